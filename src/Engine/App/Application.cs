@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Gobble.Engine;
+
+/// <summary>Opens web addresses outside the game (the system browser or store app).</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}
+
+/// <summary>Hands addresses to the desktop's opener (xdg-open), without a shell.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public void Open(Uri address)
+    {
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(address.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Keeps the addresses it was asked to open (the headless host and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<Uri> _opened = new();
+
+    public IReadOnlyList<Uri> Opened => _opened;
+
+    public void Open(Uri address) => _opened.Add(address);
+}
+
+/// <summary>
+/// Facilities of the running application: its data directory, version and identifier, focus and pause state, the
+/// target frame rate, opening web addresses and quitting.
+/// </summary>
+public sealed class Application
+{
+    private readonly IUrlOpener _urlOpener;
+
+    public Application(string dataPath, string version, string identifier, bool isDevelopmentBuild, IUrlOpener urlOpener)
+    {
+        DataPath = dataPath;
+        Version = version;
+        Identifier = identifier;
+        IsDevelopmentBuild = isDevelopmentBuild;
+        _urlOpener = urlOpener;
+    }
+
+    /// <summary>The per-user folder where the game keeps what it must remember.</summary>
+    public string DataPath { get; }
+
+    /// <summary>The version name of this build (for example 1.4.0).</summary>
+    public string Version { get; }
+
+    /// <summary>The application's package identifier.</summary>
+    public string Identifier { get; }
+
+    public bool IsDevelopmentBuild { get; }
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool IsFocused { get; internal set; } = true;
+
+    public bool IsPaused { get; internal set; }
+
+    public bool IsQuitRequested { get; private set; }
+
+    public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Opens an http or https address; anything else is refused and logged. Returns whether it was handed on.</summary>
+    public bool OpenUrl(string? address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"Refused to open '{address}': only http and https addresses are opened.");
+            return false;
+        }
+        _urlOpener.Open(uri);
+        return true;
+    }
+
+    /// <summary>The version of the entry program, without build metadata.</summary>
+    public static string VersionOf(Assembly assembly)
+    {
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        var text = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? text[..plus] : text;
+    }
+
+    /// <summary>$XDG_DATA_HOME/<paramref name="folder"/>, or ~/.local/share/<paramref name="folder"/>.</summary>
+    public static string DefaultDataPath(string folder)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, folder);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using Gobble.Engine.Physics;
+
+namespace Gobble.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Called in order: Awake (once, when its object is first active
+/// in a running scene, after injection), OnEnable, Start (once, before its first Update), then Update / LateUpdate /
+/// FixedUpdate while enabled and active, OnDisable, and OnDestroy (once, at the end of the frame in which it was
+/// destroyed). Focus, pause and contact notifications reach enabled components of active objects.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>The running engine this component lives in; templates outside any scene have none.</summary>
+    public EngineRuntime Runtime =>
+        GameObject.Scene?.Runtime ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
+
+    /// <summary>Frame time of the running engine.</summary>
+    protected GameTime Time => Runtime.Time;
+
+    /// <summary>Whether the component takes part in updates (its object must be active too).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.Scene?.Runtime.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && Stage == LifeStage.Awake && GameObject.ActiveInHierarchy && IsEnabledCalled;
+
+    public bool IsDestroyed => Stage == LifeStage.Destroyed || GameObject.IsDestroyed;
+
+    internal LifeStage Stage { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal bool IsEnabledCalled { get; set; }
+
+    internal bool IsInjected { get; set; }
+
+    internal bool WantsLoops { get; set; }
+
+    internal bool InLoops { get; set; }
+
+    internal bool InStartQueue { get; set; }
+
+    internal ComponentTypeInfo TypeInfo => ComponentTypeInfo.Of(GetType());
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInParent<T>(includeInactive);
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>Starts a frame routine owned by this component; it runs to its first yield at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) Runtime.Coroutines.Stop(routine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (GameObject.Scene != null) Runtime.Coroutines.StopAll(this);
+    }
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The application gained (true) or lost (false) the input focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+
+    /// <summary>The application was paused (true, e.g. minimised) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool pauseStatus) { }
+
+    /// <summary>A collider of this object started touching another one.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A collider of this object stopped touching another one.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
+}
+
+internal enum LifeStage
+{
+    Created,
+    Awake,
+    Destroyed,
+}

@@ -1,0 +1,370 @@
+using Gobble.Engine.DI;
+
+namespace Gobble.Engine;
+
+/// <summary>
+/// Calls the component callbacks of one runtime: wakes objects that join a live scene, keeps the update lists
+/// (changed only at frame boundaries), runs Start before a component's first update, and carries out destruction
+/// at the end of the frame.
+/// </summary>
+internal sealed class LifecycleRunner
+{
+    private static readonly Predicate<Component> NotWanted = c =>
+    {
+        if (c.WantsLoops) return false;
+        c.InLoops = false;
+        return true;
+    };
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<Component> _update = new(256);
+    private readonly List<Component> _lateUpdate = new(64);
+    private readonly List<Component> _fixedUpdate = new(64);
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<object> _destroyQueue = new(64);
+    private readonly List<Component> _scratch = new(64);
+    private bool _loopsDirty;
+
+    public LifecycleRunner(EngineRuntime runtime) => _runtime = runtime;
+
+    public int UpdateCount => _update.Count;
+
+    // ---- joining and leaving ----
+
+    public void OnObjectCreated(GameObject go)
+    {
+        // A new object in a live scene has only its transform; components wake as they are added.
+        _ = go;
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        var scene = component.GameObject.Scene;
+        if (scene is not { IsLive: true }) return;
+        Inject(component);
+        if (component.GameObject.ActiveInHierarchy) WakeComponent(component);
+    }
+
+    /// <summary>Brings an object (and everything below it) that just joined a live scene to life.</summary>
+    public void Wake(GameObject root)
+    {
+        var objects = root.SelfAndDescendants().ToList();
+        foreach (var go in objects) go.RecomputeActiveSilently();
+        foreach (var go in objects)
+        {
+            foreach (var c in go.Components) Inject(c);
+        }
+        foreach (var go in objects)
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            _scratch.Clear();
+            _scratch.AddRange(go.Components);
+            foreach (var c in _scratch) WakeComponent(c);
+        }
+    }
+
+    /// <summary>Injects every component of a scene whose scope has just started, then wakes the scene.</summary>
+    public void GoLive(Scene scene)
+    {
+        var objects = scene.AllObjects().ToList();
+        foreach (var go in objects)
+        {
+            foreach (var c in go.Components) Inject(c);
+        }
+        scene.IsLive = true;
+        foreach (var root in scene.RootObjects.ToArray()) Wake(root);
+    }
+
+    public void OnActiveChanged(GameObject go, bool active)
+    {
+        if (go.Scene is not { IsLive: true }) return;
+        _scratch.Clear();
+        _scratch.AddRange(go.Components);
+        if (active)
+        {
+            foreach (var c in _scratch) WakeComponent(c);
+        }
+        else
+        {
+            foreach (var c in _scratch)
+            {
+                if (c.IsEnabledCalled) Disable(c, deactivated: true);
+            }
+        }
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (c.Stage != LifeStage.Awake || !c.GameObject.ActiveInHierarchy || c.GameObject.Scene is not { IsLive: true }) return;
+        if (c.Enabled && !c.IsEnabledCalled) Enable(c);
+        else if (!c.Enabled && c.IsEnabledCalled) Disable(c, deactivated: false);
+    }
+
+    private void Inject(Component c)
+    {
+        if (c.IsInjected) return;
+        c.IsInjected = true;
+        var scope = c.GameObject.Scene?.Scope;
+        if (scope != null && Injector.HasInjectMembers(c.GetType())) Injector.Inject(scope.Scope, c);
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed || c is Transform) return;
+        if (c.Stage == LifeStage.Created)
+        {
+            c.Stage = LifeStage.Awake;
+            Guard(c, static x => x.Awake(), "Awake");
+            // Awake may have deactivated or destroyed its object.
+            if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed) return;
+        }
+        if (c.Enabled && !c.IsEnabledCalled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsEnabledCalled = true;
+        Guard(c, static x => x.OnEnable(), "OnEnable");
+        if (!c.IsEnabledCalled) return;
+        var info = c.TypeInfo;
+        if (info.NeedsLoops)
+        {
+            c.WantsLoops = true;
+            if (!c.InLoops)
+            {
+                c.InLoops = true;
+                if (info.HasUpdate) _update.Add(c);
+                if (info.HasLateUpdate) _lateUpdate.Add(c);
+                if (info.HasFixedUpdate) _fixedUpdate.Add(c);
+            }
+        }
+        if (!c.IsStarted && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c, bool deactivated)
+    {
+        c.IsEnabledCalled = false;
+        if (c.WantsLoops)
+        {
+            c.WantsLoops = false;
+            _loopsDirty = true;
+        }
+        Guard(c, static x => x.OnDisable(), "OnDisable");
+        // Deactivating an object stops its frame routines; disabling a component alone does not.
+        if (deactivated) _runtime.Coroutines.StopAll(c);
+    }
+
+    // ---- per-frame phases ----
+
+    public void RunStarts()
+    {
+        var count = _startQueue.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _startQueue[i];
+            c.InStartQueue = false;
+            if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            Guard(c, static x => x.Start(), "Start");
+        }
+        _startQueue.RemoveRange(0, count);
+    }
+
+    public void RunUpdate()
+    {
+        var count = _update.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _update[i];
+            if (!c.WantsLoops || !c.IsStarted) continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c} Update");
+            }
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        var count = _lateUpdate.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _lateUpdate[i];
+            if (!c.WantsLoops || !c.IsStarted) continue;
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c} LateUpdate");
+            }
+        }
+    }
+
+    public void RunFixedUpdate()
+    {
+        var count = _fixedUpdate.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _fixedUpdate[i];
+            if (!c.WantsLoops || !c.IsStarted) continue;
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c} FixedUpdate");
+            }
+        }
+    }
+
+    /// <summary>Drops disabled components from the update lists; runs at the end of the frame.</summary>
+    public void CompactLoops()
+    {
+        if (!_loopsDirty) return;
+        _loopsDirty = false;
+        _update.RemoveAll(NotWanted);
+        _lateUpdate.RemoveAll(NotWanted);
+        _fixedUpdate.RemoveAll(NotWanted);
+    }
+
+    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.TypeInfo.HasFocus, c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+
+    public void BroadcastPause(bool paused) => Broadcast(c => c.TypeInfo.HasPause, c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    private void Broadcast(Func<Component, bool> listens, Action<Component> call, string what)
+    {
+        var targets = new List<Component>();
+        foreach (var scene in _runtime.Scenes.LoadedScenes.Prepend(_runtime.Scenes.Persistent).ToArray())
+        {
+            if (!scene.IsLive) continue;
+            foreach (var go in scene.AllObjects())
+            {
+                foreach (var c in go.Components)
+                {
+                    if (listens(c) && c.IsActiveAndEnabled) targets.Add(c);
+                }
+            }
+        }
+        foreach (var c in targets)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c} {what}");
+            }
+        }
+    }
+
+    // ---- destruction ----
+
+    public void QueueDestroy(GameObject go)
+    {
+        go.IsDestroyPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void QueueDestroy(Component c) => _destroyQueue.Add(c);
+
+    public bool HasPendingDestroys => _destroyQueue.Count > 0;
+
+    /// <summary>Carries out the destructions requested during the frame, including those requested by OnDestroy.</summary>
+    public void FlushDestroyed()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go:
+                    DestroyObjectNow(go);
+                    break;
+                case Component c:
+                    DestroyComponentNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    public void DestroySceneObjects(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) DestroyObjectNow(root);
+    }
+
+    public void DestroyObjectNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        var objects = root.SelfAndDescendants().ToList();
+        foreach (var go in objects)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.IsEnabledCalled) Disable(c, deactivated: true);
+            }
+        }
+        foreach (var go in objects)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                var wasAwake = c.Stage == LifeStage.Awake;
+                c.Stage = LifeStage.Destroyed;
+                if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+                _runtime.Coroutines.StopAll(c);
+                _runtime.Tweens.Kill(c);
+            }
+            go.IsDestroyed = true;
+        }
+        var scene = root.Scene;
+        if (root.Transform.Parent != null) root.Transform.DetachFromParentUnchecked();
+        else scene?.RemoveRoot(root);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Stage == LifeStage.Destroyed) return;
+        if (c.IsEnabledCalled) Disable(c, deactivated: true);
+        var wasAwake = c.Stage == LifeStage.Awake;
+        c.Stage = LifeStage.Destroyed;
+        if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        _runtime.Coroutines.StopAll(c);
+        _runtime.Tweens.Kill(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    public static void DestroyTemplate(GameObject root)
+    {
+        foreach (var go in root.SelfAndDescendants().ToList())
+        {
+            foreach (var c in go.Components) c.Stage = LifeStage.Destroyed;
+            go.IsDestroyed = true;
+        }
+        root.Transform.DetachFromParentUnchecked();
+    }
+
+    private static void Guard(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c} {what}");
+        }
+    }
+}

@@ -1,0 +1,332 @@
+using System.Reflection;
+using Autofac;
+using Gobble.Engine.DI;
+using Gobble.Engine.Input;
+using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Tweens;
+using Gobble.Engine.Ui;
+
+namespace Gobble.Engine;
+
+/// <summary>The steps of one frame, in the order <see cref="EngineRuntime.RunFrame"/> runs them.</summary>
+public enum FramePhase
+{
+    /// <summary>Unloads, a replacing load, asynchronous load progress and at most one activation.</summary>
+    SceneOperations,
+
+    /// <summary>The UI event system delivers the frame's pointer events.</summary>
+    Input,
+
+    /// <summary>Work posted to the main thread (background completions, awaited results).</summary>
+    PostedContinuations,
+
+    /// <summary>Start of components that have not started, then Update, then frame routines and game-time waits.</summary>
+    Update,
+
+    Tickables,
+
+    LateUpdate,
+
+    LateTickables,
+
+    /// <summary>As many fixed steps as the accumulated time asks: physics (contacts), FixedUpdate, fixed tickables.</summary>
+    FixedSteps,
+
+    Tweens,
+
+    /// <summary>Destructions requested during the frame take effect.</summary>
+    EndOfFrameDestruction,
+
+    Draw,
+}
+
+/// <summary>
+/// One running game: its time, scenes, container scopes, component loop, frame routines, tweens, physics, input and
+/// renderer. The window and the headless host drive it alike through <see cref="RunFrame"/>.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    /// <summary>At most this many fixed steps per frame; the rest of a long frame is dropped, not carried.</summary>
+    public const int MAX_FIXED_STEPS = 8;
+
+    private bool _shutDown;
+
+    public EngineRuntime(EngineOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataPath);
+        Time = new GameTime();
+        Clock = options.Clock ?? new SystemClock();
+        Random = new SeededRandom(options.RandomSeed);
+        MainThread = new MainThreadContext();
+        Scheduler = new Scheduler(Time);
+        Coroutines = new CoroutineRunner(Time);
+        Tweens = new TweenRunner();
+        Lifecycle = new LifecycleRunner(this);
+        Scenes = new SceneManager(this) { LoadFrames = options.SceneLoadFrames };
+        Resources = new ResourceStore(options.ContentRoot);
+        Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock);
+        Application = new Application(options.DataPath, options.Version ?? Application.VersionOf(Assembly.GetEntryAssembly() ?? typeof(EngineRuntime).Assembly),
+            options.Identifier, options.IsDevelopmentBuild, options.UrlOpener ?? new RecordingUrlOpener());
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Input = new InputState(options.Input ?? new ScriptedInput());
+        Physics = new PhysicsWorld();
+        EventSystem = new EventSystem(this);
+    }
+
+    public EngineOptions Options { get; }
+
+    public GameTime Time { get; }
+
+    public IClock Clock { get; }
+
+    public IRandom Random { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public CoroutineRunner Coroutines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ResourceStore Resources { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public Application Application { get; }
+
+    public Screen Screen { get; }
+
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public EventSystem EventSystem { get; }
+
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    /// <summary>The application scope; built by <see cref="Start"/>.</summary>
+    public ScopeContext? AppScope { get; private set; }
+
+    /// <summary>An error that stopped the start-up or a scene load; the host ends the run when it is set.</summary>
+    public Exception? FatalError { get; private set; }
+
+    internal LifecycleRunner Lifecycle { get; }
+
+    /// <summary>Raised as each phase of a frame begins (tests and benchmarks).</summary>
+    public event Action<FramePhase>? PhaseStarted;
+
+    /// <summary>
+    /// Builds the application scope from the engine's own bindings and <paramref name="installers"/> (in order), then
+    /// loads the build's first scene.
+    /// </summary>
+    public void Start(IEnumerable<IInstaller> installers)
+    {
+        if (AppScope != null) throw new InvalidOperationException("The runtime has started already.");
+        var previous = SynchronizationContext.Current;
+        MainThread.BindToCurrentThread();
+        try
+        {
+            var all = new List<IInstaller> { new DelegateInstaller(BindEngineServices) };
+            all.AddRange(installers);
+            AppScope = ScopeContext.CreateApplication(all, () => Scenes.AttachPersistent(AppScope!));
+            // CreateApplication's callback runs before AppScope is assigned; attach again now it exists.
+            Scenes.AttachPersistent(AppScope);
+            Scenes.LoadFirstScene();
+        }
+        catch (Exception e)
+        {
+            FatalError = e;
+            Log.Exception(e, "Start-up failed");
+            throw;
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order of <see cref="FramePhase"/>.</summary>
+    public void RunFrame(float realDelta)
+    {
+        if (_shutDown) throw new InvalidOperationException("The runtime has shut down.");
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Time.BeginFrame(realDelta);
+
+            Phase(FramePhase.SceneOperations);
+            try
+            {
+                Scenes.Process();
+            }
+            catch (Exception e)
+            {
+                FatalError ??= e;
+                Log.Exception(e, "Scene load failed");
+            }
+
+            Phase(FramePhase.Input);
+            Input.BeginFrame();
+            EventSystem.Process(Input);
+
+            Phase(FramePhase.PostedContinuations);
+            MainThread.Drain();
+
+            Phase(FramePhase.Update);
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdate();
+            Coroutines.Update();
+            Scheduler.Update();
+
+            Phase(FramePhase.Tickables);
+            AppScope?.Tick();
+
+            Phase(FramePhase.LateUpdate);
+            Lifecycle.RunLateUpdate();
+
+            Phase(FramePhase.LateTickables);
+            AppScope?.LateTick();
+
+            Phase(FramePhase.FixedSteps);
+            RunFixedSteps();
+
+            Phase(FramePhase.Tweens);
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+            Phase(FramePhase.EndOfFrameDestruction);
+            Lifecycle.FlushDestroyed();
+            Lifecycle.CompactLoops();
+
+            Phase(FramePhase.Draw);
+            Renderer.Render(this);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The window gained or lost the input focus: tells every live component and the application.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (Application.IsFocused == hasFocus) return;
+        Application.IsFocused = hasFocus;
+        WithMainThread(() => Lifecycle.BroadcastFocus(hasFocus));
+    }
+
+    /// <summary>The application was paused (minimised) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Application.IsPaused == paused) return;
+        Application.IsPaused = paused;
+        WithMainThread(() => Lifecycle.BroadcastPause(paused));
+    }
+
+    /// <summary>Runs game code outside a frame (tests, the host) with the main-thread context installed.</summary>
+    public void WithMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Ends the run: unloads every scene (newest first), ends the application scope, saves the preferences.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        WithMainThread(() =>
+        {
+            try
+            {
+                Scenes.UnloadAll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Unloading the scenes at shutdown");
+            }
+            try
+            {
+                AppScope?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Ending the application scope");
+            }
+            Tweens.KillAll();
+            Coroutines.Clear();
+            Scheduler.Clear();
+            try
+            {
+                Prefs.Save();
+            }
+            catch (IOException e)
+            {
+                Log.Error($"Could not save the preferences at shutdown: {e.Message}");
+            }
+            Physics.Dispose();
+        });
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void RunFixedSteps()
+    {
+        var fixedStep = Time.FixedDeltaTime;
+        Time.Accumulator += Time.DeltaTime;
+        for (var steps = 0; Time.Accumulator >= fixedStep - 1e-6f; steps++)
+        {
+            if (steps == MAX_FIXED_STEPS)
+            {
+                Time.Accumulator = 0f;
+                break;
+            }
+            Time.Accumulator -= fixedStep;
+            Time.BeginFixedStep();
+            try
+            {
+                Physics.Step(fixedStep);
+                Lifecycle.RunFixedUpdate();
+                AppScope?.FixedTick();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+    }
+
+    private void Phase(FramePhase phase) => PhaseStarted?.Invoke(phase);
+
+    private void BindEngineServices(ContainerBuilder builder)
+    {
+        builder.RegisterInstance(this).ExternallyOwned();
+        builder.RegisterInstance(Time).ExternallyOwned();
+        builder.RegisterInstance(Clock).As<IClock>().ExternallyOwned();
+        builder.RegisterInstance(Random).As<IRandom>().ExternallyOwned();
+        builder.RegisterInstance(MainThread).ExternallyOwned();
+        builder.RegisterInstance(Scheduler).ExternallyOwned();
+        builder.RegisterInstance(Tweens).ExternallyOwned();
+        builder.RegisterInstance(Scenes).ExternallyOwned();
+        builder.RegisterInstance(Resources).ExternallyOwned();
+        builder.RegisterInstance(Prefs).ExternallyOwned();
+        builder.RegisterInstance(Application).ExternallyOwned();
+        builder.RegisterInstance(Screen).ExternallyOwned();
+        builder.RegisterInstance(Input).ExternallyOwned();
+        builder.RegisterInstance(Physics).ExternallyOwned();
+        builder.RegisterInstance(EventSystem).ExternallyOwned();
+    }
+}
