@@ -86,33 +86,47 @@ public abstract class Component
         if (GameObject.Scene != null) Runtime.Coroutines.StopAll(this);
     }
 
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The application gained (true) or lost (false) the input focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
 
     /// <summary>The application was paused (true, e.g. minimised) or resumed (false).</summary>
-    protected internal virtual void OnApplicationPause(bool pauseStatus) { }
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
 
     /// <summary>A collider of this object started touching another one.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>A collider of this object stopped touching another one.</summary>
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    // The engine calls the callbacks through these, so overrides stay protected in every assembly.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
 }

@@ -10,12 +10,12 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
-        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
-        HasFocus = Overrides(type, nameof(Component.OnApplicationFocus));
-        HasPause = Overrides(type, nameof(Component.OnApplicationPause));
-        HasStart = Overrides(type, nameof(Component.Start));
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasFocus = Overrides(type, "OnApplicationFocus");
+        HasPause = Overrides(type, "OnApplicationPause");
+        HasStart = Overrides(type, "Start");
     }
 
     public bool HasUpdate { get; }
@@ -32,8 +32,11 @@ internal sealed class ComponentTypeInfo
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.Name == name && method.GetBaseDefinition().DeclaringType == typeof(Component)
+                    && method.GetBaseDefinition() != method) return true;
+            }
         }
         return false;
     }

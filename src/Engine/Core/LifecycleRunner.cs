@@ -114,7 +114,7 @@ internal sealed class LifecycleRunner
         if (c.Stage == LifeStage.Created)
         {
             c.Stage = LifeStage.Awake;
-            Guard(c, static x => x.Awake(), "Awake");
+            Guard(c, static x => x.CallAwake(), "Awake");
             // Awake may have deactivated or destroyed its object.
             if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed) return;
         }
@@ -124,7 +124,7 @@ internal sealed class LifecycleRunner
     private void Enable(Component c)
     {
         c.IsEnabledCalled = true;
-        Guard(c, static x => x.OnEnable(), "OnEnable");
+        Guard(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.IsEnabledCalled) return;
         var info = c.TypeInfo;
         if (info.NeedsLoops)
@@ -153,7 +153,7 @@ internal sealed class LifecycleRunner
             c.WantsLoops = false;
             _loopsDirty = true;
         }
-        Guard(c, static x => x.OnDisable(), "OnDisable");
+        Guard(c, static x => x.CallOnDisable(), "OnDisable");
         // Deactivating an object stops its frame routines; disabling a component alone does not.
         if (deactivated) _runtime.Coroutines.StopAll(c);
     }
@@ -170,7 +170,7 @@ internal sealed class LifecycleRunner
             c.InStartQueue = false;
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            Guard(c, static x => x.Start(), "Start");
+            Guard(c, static x => x.CallStart(), "Start");
         }
         _startQueue.RemoveRange(0, count);
     }
@@ -184,7 +184,7 @@ internal sealed class LifecycleRunner
             if (!c.WantsLoops || !c.IsStarted) continue;
             try
             {
-                c.Update();
+                c.CallUpdate();
             }
             catch (Exception e)
             {
@@ -202,7 +202,7 @@ internal sealed class LifecycleRunner
             if (!c.WantsLoops || !c.IsStarted) continue;
             try
             {
-                c.LateUpdate();
+                c.CallLateUpdate();
             }
             catch (Exception e)
             {
@@ -220,7 +220,7 @@ internal sealed class LifecycleRunner
             if (!c.WantsLoops || !c.IsStarted) continue;
             try
             {
-                c.FixedUpdate();
+                c.CallFixedUpdate();
             }
             catch (Exception e)
             {
@@ -239,9 +239,9 @@ internal sealed class LifecycleRunner
         _fixedUpdate.RemoveAll(NotWanted);
     }
 
-    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.TypeInfo.HasFocus, c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+    public void BroadcastFocus(bool hasFocus) => Broadcast(c => c.TypeInfo.HasFocus, c => c.CallOnApplicationFocus(hasFocus), "OnApplicationFocus");
 
-    public void BroadcastPause(bool paused) => Broadcast(c => c.TypeInfo.HasPause, c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void BroadcastPause(bool paused) => Broadcast(c => c.TypeInfo.HasPause, c => c.CallOnApplicationPause(paused), "OnApplicationPause");
 
     private void Broadcast(Func<Component, bool> listens, Action<Component> call, string what)
     {
@@ -323,7 +323,7 @@ internal sealed class LifecycleRunner
             {
                 var wasAwake = c.Stage == LifeStage.Awake;
                 c.Stage = LifeStage.Destroyed;
-                if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+                if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
                 _runtime.Coroutines.StopAll(c);
                 _runtime.Tweens.Kill(c);
             }
@@ -340,7 +340,7 @@ internal sealed class LifecycleRunner
         if (c.IsEnabledCalled) Disable(c, deactivated: true);
         var wasAwake = c.Stage == LifeStage.Awake;
         c.Stage = LifeStage.Destroyed;
-        if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
         _runtime.Coroutines.StopAll(c);
         _runtime.Tweens.Kill(c);
         c.GameObject.RemoveComponent(c);
