@@ -109,6 +109,9 @@ public sealed class EngineRuntime : IDisposable
 
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
+    /// <summary>Screen-space passes the window's renderer draws over the 3D scene, by <see cref="IOverlayPass.Order"/>.</summary>
+    public List<IOverlayPass> OverlayPasses { get; } = new();
+
     /// <summary>The application scope; built by <see cref="Start"/>.</summary>
     public ScopeContext? AppScope { get; private set; }
 
