@@ -89,6 +89,7 @@ internal sealed class LifecycleRunner
             foreach (var c in _scratch)
             {
                 if (c.IsEnabledCalled) Disable(c, deactivated: true);
+                else _runtime.Coroutines.StopAll(c);
             }
         }
     }

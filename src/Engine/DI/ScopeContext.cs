@@ -35,7 +35,7 @@ public sealed class ScopeContext : IDisposable
     public IReadOnlyList<ScopeContext> Children => _children;
 
     /// <summary>Builds the application scope from the installers, in their order.</summary>
-    public static ScopeContext CreateApplication(IEnumerable<IInstaller> installers, Action? beforeInitialize = null)
+    public static ScopeContext CreateApplication(IEnumerable<IInstaller> installers, Action<ScopeContext>? beforeInitialize = null)
     {
         var builder = new ContainerBuilder();
         foreach (var installer in installers) installer.InstallBindings(builder);
@@ -52,8 +52,8 @@ public sealed class ScopeContext : IDisposable
         return context;
     }
 
-    /// <summary>Builds a child scope tagged <paramref name="tag"/>; <paramref name="beforeInitialize"/> runs after its eager objects exist.</summary>
-    public ScopeContext CreateChild(string tag, IEnumerable<IInstaller> installers, Action? beforeInitialize = null)
+    /// <summary>Builds a child scope tagged <paramref name="tag"/>; <paramref name="beforeInitialize"/> gets it after its eager objects exist.</summary>
+    public ScopeContext CreateChild(string tag, IEnumerable<IInstaller> installers, Action<ScopeContext>? beforeInitialize = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var scope = Scope.BeginLifetimeScope(tag, builder =>
@@ -86,14 +86,14 @@ public sealed class ScopeContext : IDisposable
         return false;
     }
 
-    private void Start(Action? beforeInitialize)
+    private void Start(Action<ScopeContext>? beforeInitialize)
     {
         // Resolving the lifecycle lists creates every lifecycle object, even lazily bound ones.
         var initializables = ResolveOwn<IInitializable>();
         _tickables = ResolveOwn<ITickable>();
         _lateTickables = ResolveOwn<ILateTickable>();
         _fixedTickables = ResolveOwn<IFixedTickable>();
-        beforeInitialize?.Invoke();
+        beforeInitialize?.Invoke(this);
         foreach (var initializable in initializables) initializable.Initialize();
     }
 

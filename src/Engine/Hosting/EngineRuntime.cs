@@ -136,9 +136,11 @@ public sealed class EngineRuntime : IDisposable
         {
             var all = new List<IInstaller> { new DelegateInstaller(BindEngineServices) };
             all.AddRange(installers);
-            AppScope = ScopeContext.CreateApplication(all, () => Scenes.AttachPersistent(AppScope!));
-            // CreateApplication's callback runs before AppScope is assigned; attach again now it exists.
-            Scenes.AttachPersistent(AppScope);
+            AppScope = ScopeContext.CreateApplication(all, scope =>
+            {
+                AppScope = scope;
+                Scenes.AttachPersistent(scope);
+            });
             Scenes.LoadFirstScene();
         }
         catch (Exception e)

@@ -175,7 +175,11 @@ public sealed class SceneManager
             var context = scene.FindObjectOfType<SceneContext>(includeInactive: true);
             var parent = ResolveParentScope(scene, context);
             var installers = context?.Installers ?? [];
-            scene.Scope = parent.CreateChild(scene.Name, installers, () => _runtime.Lifecycle.GoLive(scene));
+            scene.Scope = parent.CreateChild(scene.Name, installers, scope =>
+            {
+                scene.Scope = scope;
+                _runtime.Lifecycle.GoLive(scene);
+            });
         }
         catch
         {

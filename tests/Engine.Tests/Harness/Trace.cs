@@ -15,7 +15,10 @@ public sealed class Trace
 /// <summary>A component that records its lifecycle callbacks as "name:Callback".</summary>
 public sealed class LifecycleProbe : Component
 {
-    public Trace? Trace;
+    /// <summary>The trace a probe created by AddComponent records into before a test can set its own.</summary>
+    [ThreadStatic] public static Trace? NextTrace;
+
+    public Trace? Trace = NextTrace;
     public string Label = "probe";
 
     protected override void Awake() => Trace?.Add($"{Label}:Awake");
