@@ -1,0 +1,104 @@
+using Gobble.Engine.Tests.Harness;
+
+namespace Gobble.Engine.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private static readonly ManualClock Clock = new(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+    private readonly string _dir = TestEngine.TempDirectory();
+
+    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Preferences_survive_a_restart_with_their_kinds_and_reading_another_kind_gives_the_default()
+    {
+        var store = new PreferenceStore(PrefsPath, Clock);
+        store.SetString("Progress", "{\"_coinsCount\":5}");
+        store.SetInt("level", 7);
+        store.SetFloat("volume", 0.25f);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        store.Save();
+
+        var again = new PreferenceStore(PrefsPath, Clock);
+        Assert.Equal("{\"_coinsCount\":5}", again.GetString("Progress"));
+        Assert.Equal(7, again.GetInt("level"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(-1, again.GetInt("Progress", -1));
+        Assert.Equal("x", again.GetString("level", "x"));
+
+        again.DeleteAll();
+        again.Save();
+        Assert.Empty(new PreferenceStore(PrefsPath, Clock).Keys);
+        Assert.Equal([PreferenceStore.FILE_NAME], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"Progress\": {\"string\": \"abc\"")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"level\": {\"int\": \"seven\"}}")]
+    [InlineData("{\"level\": {\"int\": 99999999999}}")]
+    public void A_damaged_preferences_file_is_set_aside_logged_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(PrefsPath, Clock);
+
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(PrefsPath));
+        var kept = Path.Combine(_dir, PreferenceStore.FILE_NAME + ".corrupt-20260304-050607");
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(log.Errors, e => e.Contains(PrefsPath, StringComparison.Ordinal));
+
+        store.SetInt("fresh", 1);
+        store.Save();
+        Assert.Equal(1, new PreferenceStore(PrefsPath, Clock).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void An_atomic_write_replaces_the_whole_file_and_leaves_no_temporary_file()
+    {
+        var path = Path.Combine(_dir, "sub", "record.sav");
+        AtomicFile.WriteAllText(path, "first version, rather long");
+        AtomicFile.WriteAllText(path, "second");
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.Equal([0x73], File.ReadAllBytes(path).Take(1)); // no byte-order mark
+    }
+
+    [Theory]
+    [InlineData("https://store.example/app?id=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url", false)]
+    [InlineData(null, false)]
+    public void Only_web_addresses_are_opened(string? address, bool opened)
+    {
+        var opener = new RecordingUrlOpener();
+        var app = new Application(_dir, "1.0.0", "id", false, opener);
+        using var log = Log.Capture();
+        Assert.Equal(opened, app.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        Assert.Equal(opened ? 0 : 1, log.Errors.Count());
+    }
+
+    [Fact]
+    public void Launch_options_read_values_and_flags_and_refuse_what_they_do_not_understand()
+    {
+        var options = LaunchOptions.Parse(["--headless", "--frames", "120", "--data-dir=/tmp/x", "--autoplay"]);
+        Assert.True(options.Headless);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("/tmp/x", options.DataDir);
+        Assert.True(options.Has("autoplay"));
+        Assert.Equal(540, options.Width);
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--frames"]));
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["stray"]));
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--frames", "many"]).Frames);
+    }
+}
