@@ -298,3 +298,37 @@ public sealed class LifecycleTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public sealed class NotificationTests
+{
+    private sealed class Listener : Component
+    {
+        public readonly List<string> Heard = new();
+        protected override void OnApplicationFocus(bool hasFocus) => Heard.Add($"focus {hasFocus}");
+        protected override void OnApplicationPause(bool pauseStatus) => Heard.Add($"pause {pauseStatus}");
+    }
+
+    [Fact]
+    public void Focus_and_pause_changes_reach_enabled_components_of_active_objects_once_per_change()
+    {
+        Listener? active = null;
+        Listener? inactive = null;
+        using var engine = TestEngine.Start(scene =>
+        {
+            active = new GameObject("a", scene).AddComponent<Listener>();
+            var off = new GameObject("off", scene);
+            off.SetActive(false);
+            inactive = off.AddComponent<Listener>();
+        });
+
+        engine.Runtime.SetFocus(false);
+        engine.Runtime.SetFocus(false);
+        engine.Runtime.SetPaused(true);
+        engine.Runtime.SetPaused(false);
+        engine.Runtime.SetFocus(true);
+
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], active!.Heard);
+        Assert.Empty(inactive!.Heard);
+        Assert.True(engine.Runtime.Application.IsFocused);
+    }
+}
