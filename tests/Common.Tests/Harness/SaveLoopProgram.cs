@@ -1,0 +1,40 @@
+using Gobble.Engine;
+using TavrellCommon.SaveSystem;
+using TavrellCommon.UserProfile;
+
+namespace TavrellCommon.Tests.Harness;
+
+/// <summary>
+/// Entry point of the test assembly when it is run as a program: "save-loop DIR" registers the library's records
+/// and a large sample record in DIR and saves them in a tight loop until the process is killed.
+/// </summary>
+public static class SaveLoopProgram
+{
+    public const string COMMAND = "save-loop";
+    public const string READY = "ready";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != COMMAND)
+        {
+            Console.Error.WriteLine($"usage: {COMMAND} DATA_DIR");
+            return 2;
+        }
+        Log.WriteToConsole = false;
+        var container = new DataContainer(args[1], new ManualClock(SaveFolder.Now));
+        container.RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData()).RegisterSaveable(new SampleRecord());
+        var sample = container.GetData<SampleRecord>();
+        // Large enough that a write takes a while, so kills land inside writes.
+        sample.Scores = Enumerable.Range(0, 20_000).ToList();
+        Console.WriteLine(READY);
+        Console.Out.Flush();
+        for (var round = 0; ; round++)
+        {
+            sample.Number = round;
+            sample.Scores[round % sample.Scores.Count] = round;
+            container.GetData<UserData>().Level = round;
+            container.GetData<UserInventory>().AddItem("coins", 1);
+            container.Save();
+        }
+    }
+}
