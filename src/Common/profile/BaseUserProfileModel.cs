@@ -58,10 +58,4 @@ public class BaseUserProfileModel
         Inventory.AddItem(itemId, count);
         OnInventoryUpdated();
     }
-
-    /// <summary>For derived profiles that change the user record.</summary>
-    protected void RaiseDataUpdated(UserData data) => OnDataUpdated(data);
-
-    /// <summary>For derived profiles that keep stats.</summary>
-    protected void RaiseStatsUpdated(UserStats stats) => OnStatsUpdated(stats);
 }
