@@ -13,7 +13,7 @@ public sealed class MainThreadTests
         FramePhase? resumedIn = null;
         FramePhase current = default;
         engine.Runtime.PhaseStarted += p => current = p;
-        var background = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var background = new TaskCompletionSource();
 
         engine.Runtime.WithMainThread(async () =>
         {
@@ -21,8 +21,12 @@ public sealed class MainThreadTests
             resumedOn = Environment.CurrentManagedThreadId;
             resumedIn = current;
         });
-        _ = Task.Run(background.SetResult);
-        engine.StepUntil(() => resumedOn != null);
+        // Completing on another thread posts the continuation from there; joining makes the test independent of load.
+        var worker = new Thread(background.SetResult);
+        worker.Start();
+        worker.Join();
+        Assert.Null(resumedOn);
+        engine.StepFrames(1);
 
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(FramePhase.PostedContinuations, resumedIn);
