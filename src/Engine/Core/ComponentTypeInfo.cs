@@ -16,6 +16,7 @@ internal sealed class ComponentTypeInfo
         HasFocus = Overrides(type, "OnApplicationFocus");
         HasPause = Overrides(type, "OnApplicationPause");
         HasStart = Overrides(type, "Start");
+        HasCollision = Overrides(type, "OnCollisionEnter") || Overrides(type, "OnCollisionExit");
     }
 
     public bool HasUpdate { get; }
@@ -24,6 +25,7 @@ internal sealed class ComponentTypeInfo
     public bool HasFocus { get; }
     public bool HasPause { get; }
     public bool HasStart { get; }
+    public bool HasCollision { get; }
     public bool NeedsLoops => HasUpdate || HasLateUpdate || HasFixedUpdate;
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));

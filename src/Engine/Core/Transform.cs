@@ -17,6 +17,12 @@ public class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
+    /// <summary>
+    /// Bumped whenever the world placement may have changed (this transform or an ancestor moved). A reader that
+    /// reads <see cref="LocalToWorldMatrix"/> and keeps the version sees any later move as a different version.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -268,6 +274,7 @@ public class Transform : Component
     {
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
+        PoseVersion++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -276,6 +283,7 @@ public class Transform : Component
         // A dirty transform's descendants are dirty already.
         if (_worldDirty) return;
         _worldDirty = true;
+        PoseVersion++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
