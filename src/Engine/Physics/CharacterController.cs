@@ -149,10 +149,16 @@ public sealed class CharacterController : Collider
         if (motion.Y <= 1e-5f)
         {
             // Stay on the ground within a small probe; walking down a slope or a step may snap further.
+            // The probe starts a skin above the capsule so that a capsule closer than that is found too.
             var probe = _skinWidth + (_wasGrounded ? MathF.Max(GROUND_PROBE, _stepOffset) : GROUND_PROBE);
-            if (Sweep(pos, -Vector3.UnitY, probe, radius, half, out var d, out var n, out _) && IsWalkable(n))
+            var lift = _skinWidth;
+            if (Sweep(pos + Vector3.UnitY * lift, -Vector3.UnitY, probe + lift, radius, half, out var d, out var n, out var ground,
+                    out var point) && SurfaceWalkable(ground!, n, point))
             {
-                pos.Y -= MathF.Max(d - _skinWidth, 0f);
+                // Also lifts back to the skin gap after sliding along a surface; tiny corrections are skipped so a
+                // standing controller does not jitter.
+                var correction = d - lift - _skinWidth;
+                if (MathF.Abs(correction) > 1e-4f) pos.Y -= correction;
                 grounded = true;
             }
         }
@@ -214,17 +220,40 @@ public sealed class CharacterController : Collider
     private bool IsWalkable(Vector3 n) => -n.Y >= WalkableCos;
 
     private bool Sweep(Vector3 pos, Vector3 dir, float maxDistance, float radius, float half, out float distance,
-        out Vector3 normal, out ColliderShape? hit)
+        out Vector3 normal, out ColliderShape? hit) => Sweep(pos, dir, maxDistance, radius, half, out distance, out normal, out hit, out _);
+
+    /// <summary>First blocking hit of the capsule; <paramref name="normal"/> points from the capsule into the surface.</summary>
+    private bool Sweep(Vector3 pos, Vector3 dir, float maxDistance, float radius, float half, out float distance,
+        out Vector3 normal, out ColliderShape? hit, out Vector3 point)
     {
         JVector position = pos;
         JVector direction = dir;
         var upright = JQuaternion.Identity;
         var found = World!.Native.DynamicTree.SweepCastCapsule(radius, half, upright, position, direction, maxDistance,
-            _pre, _post, out var proxy, out _, out _, out var n, out var lambda);
+            _pre, _post, out var proxy, out _, out var pointB, out var n, out var lambda);
         distance = lambda;
         normal = n;
+        point = pointB;
         hit = proxy as ColliderShape;
         return found && hit != null;
+    }
+
+    /// <summary>
+    /// Whether the surface met at <paramref name="point"/> can be stood on. The contact normal of a rounded capsule
+    /// on an edge is slanted; the face under the edge decides (a kerb's top is walkable, a wall is not).
+    /// </summary>
+    private bool SurfaceWalkable(ColliderShape shape, Vector3 n, Vector3 point)
+    {
+        if (IsWalkable(n)) return true;
+        if (n.Y >= -1e-3f) return false;
+        var inward = new Vector3(n.X, 0f, n.Z);
+        if (inward.LengthSquared() < 1e-8f) return false;
+        inward = Vector3.Normalize(inward);
+        JVector origin = point + Vector3.UnitY * 0.02f + inward * 0.01f;
+        var down = -JVector.UnitY;
+        if (!shape.RayCast(origin, down, out var surface, out var lambda) || lambda > 0.05f || surface == JVector.Zero)
+            return false;
+        return surface.Y >= WalkableCos;
     }
 
     private Vector3 Slide(Vector3 pos, Vector3 move, float radius, float half, bool horizontal, ref CollisionFlags flags)
@@ -235,12 +264,12 @@ public sealed class CharacterController : Collider
             var length = move.Length();
             if (length < 1e-6f) break;
             var dir = move / length;
-            if (!Sweep(pos, dir, length + _skinWidth, radius, half, out var dist, out var n, out var hit))
+            if (!Sweep(pos, dir, length + _skinWidth, radius, half, out var dist, out var n, out var hit, out var point))
             {
                 pos += move;
                 break;
             }
-            var walkable = IsWalkable(n);
+            var walkable = horizontal ? IsWalkable(n) : SurfaceWalkable(hit!, n, point);
             if (horizontal && !walkable && !stepped && _wasGrounded && _stepOffset > 0f
                 && TryStep(pos, dir, length, radius, half, out var landed, out var rest))
             {
@@ -278,8 +307,8 @@ public sealed class CharacterController : Collider
             : length;
         if (forward <= 1e-4f) return false;
         var ahead = raised + dir * forward;
-        if (!Sweep(ahead, -Vector3.UnitY, up + _skinWidth + GROUND_PROBE, radius, half, out var down, out var n, out _)
-            || !IsWalkable(n)) return false;
+        if (!Sweep(ahead, -Vector3.UnitY, up + _skinWidth + GROUND_PROBE, radius, half, out var down, out var n, out var ledge,
+                out var point) || !SurfaceWalkable(ledge!, n, point)) return false;
         landed = ahead - Vector3.UnitY * MathF.Max(down - _skinWidth, 0f);
         rest = length - forward;
         return true;
