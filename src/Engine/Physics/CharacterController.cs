@@ -46,17 +46,17 @@ public sealed class CharacterController : Collider
     private readonly DynamicTree.SweepCastFilterPre _pre;
     private readonly DynamicTree.SweepCastFilterPost _post;
     private readonly Func<ColliderShape, bool> _blocks;
-    private readonly Func<ColliderShape, bool> _touchable;
+    private readonly List<PhysicsBody> _ended = new();
     private HashSet<PhysicsBody> _touching = new();
     private HashSet<PhysicsBody> _touchingNext = new();
     private readonly List<(PhysicsBody Other, Collider Collider, Vector3 Point, Vector3 Normal)> _touchScratch = new();
     private bool _wasGrounded;
+    private bool _refreshing;
     private Vector3 _desiredVelocity;
 
     public CharacterController()
     {
         _blocks = Blocks;
-        _touchable = Blocks;
         _pre = p => p is ColliderShape s && Blocks(s);
         _post = static r => r.Lambda > 0f;
     }
@@ -357,12 +357,26 @@ public sealed class CharacterController : Collider
     /// <summary>Works out what the capsule touches now and tells both sides about new and ended contacts.</summary>
     internal void RefreshContacts()
     {
-        if (World == null || Body == null || Body.IsRemoved) return;
+        // A contact handler that moves this controller is seen at the next refresh, not inside this one.
+        if (World == null || Body == null || Body.IsRemoved || _refreshing) return;
+        _refreshing = true;
+        try
+        {
+            Refresh();
+        }
+        finally
+        {
+            _refreshing = false;
+        }
+    }
+
+    private void Refresh()
+    {
         var (radius, half) = CapsuleSize();
         var centre = WorldCenter;
         var upright = JQuaternion.Identity;
         var reach = radius + _skinWidth + CONTACT_OFFSET;
-        var overlaps = World.CollectOverlaps(reach, half, upright, centre, _touchable);
+        var overlaps = World!.CollectOverlaps(reach, half, upright, centre, _blocks);
         _touchScratch.Clear();
         _touchingNext.Clear();
         foreach (var proxy in overlaps)
@@ -376,22 +390,23 @@ public sealed class CharacterController : Collider
             _touchScratch.Add((other, shape.Collider, ClosestPoint(centre, half, shape), normal));
         }
         overlaps.Clear();
-        var ended = new List<PhysicsBody>();
+        _ended.Clear();
         foreach (var other in _touching)
         {
-            if (!_touchingNext.Contains(other)) ended.Add(other);
+            if (!_touchingNext.Contains(other)) _ended.Add(other);
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _touchingNext.Clear();
-        var self = Body;
+        var self = Body!;
         foreach (var (other, collider, point, normal) in _touchScratch)
         {
             var relative = other.Velocity - Velocity;
             PhysicsWorld.Deliver(true, self, other, collider, point, normal, relative);
             PhysicsWorld.Deliver(true, other, self, this, point, -normal, -relative);
         }
-        foreach (var other in ended) Tell(false, self, other);
+        foreach (var other in _ended) Tell(false, self, other);
         _touchScratch.Clear();
+        _ended.Clear();
     }
 
     /// <summary>The controller left the world: everything it touched hears the end of the contact.</summary>

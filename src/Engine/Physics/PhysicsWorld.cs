@@ -127,10 +127,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || !(deltaTime > 0f)) return;
         if (_stepping) throw new InvalidOperationException("The physics world is already stepping.");
+        BeforeStep?.Invoke(deltaTime);
         _stepping = true;
         try
         {
-            BeforeStep?.Invoke(deltaTime);
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncIn(deltaTime);
             Native.Step(deltaTime, MultiThreaded);
             var wrote = false;
