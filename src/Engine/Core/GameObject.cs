@@ -50,7 +50,13 @@ public sealed class GameObject
     public string Tag { get; set; } = UNTAGGED;
 
     /// <summary>Physics and drawing layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

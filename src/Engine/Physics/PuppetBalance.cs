@@ -46,6 +46,7 @@ public sealed class PuppetBalance : Component
     private Puppet? _listening;
 
     /// <summary>Whether getting up may move the animated character to where the body lies.</summary>
+    [field: SerializeField]
     public bool CanMoveTarget { get; set; } = true;
 
     public BalanceState State { get; private set; }

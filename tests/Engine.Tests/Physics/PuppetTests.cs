@@ -104,6 +104,12 @@ public sealed class PuppetTests
         Assert.Equal(BalanceState.Balanced, c.Balance.State);
         foreach (var m in c.Puppet.Muscles) Assert.True(Vector3.Distance(m.Transform.Position, c.Puppet.TargetPose(m.Part).Position) < 0.05f, $"{m.Part} sagged");
         Assert.Equal(0.95f, c.Rig.Torso.Position.Y, 1);
+
+        c.Animator.SetBool("Wave", true);
+        c.Engine.StepSeconds(1.5f);
+        var elbow = c.Part(PuppetPart.LowerArmR);
+        Assert.True(elbow.Y > 1.35f && elbow.X > 0.45f, $"the simulated arm is up too: elbow at {elbow}");
+        Assert.Equal(elbow, c.Rig.LowerArmR.Position);
     }
 
     [Fact]
@@ -153,11 +159,14 @@ public sealed class PuppetTests
         }
     }
 
-    [Fact]
-    public void A_hard_knock_loses_balance_then_the_body_gets_up_where_it_lies_and_regains_balance()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hard_knock_loses_balance_then_the_body_gets_up_and_regains_balance(bool canMoveTarget)
     {
         var c = Start(PuppetMode.Active);
         using var _ = c.Engine;
+        c.Balance.CanMoveTarget = canMoveTarget;
         c.Engine.StepSeconds(0.5f);
 
         c.Puppet.GetMuscle(PuppetPart.Torso)!.Rigidbody.AddForce(new Vector3(0, 0, 400f), ForceMode.Impulse);
@@ -169,12 +178,14 @@ public sealed class PuppetTests
         Assert.Contains(c.Events[1], new[] { "prone", "supine" });
         var lying = c.Part(PuppetPart.Torso);
         Assert.True(lying.Z > 0.8f, $"the body was thrown forward: {lying}");
-        Assert.Equal(lying.Z, c.Root.Transform.Position.Z, 1);
+        // Getting up where the body lies moves the character there; otherwise the body walks back to it.
+        Assert.Equal(canMoveTarget ? lying.Z : 0f, c.Root.Transform.Position.Z, 1);
 
         c.Engine.StepUntil(() => c.Events.Count > 2, maxFrames: 600);
         Assert.Equal("regain", c.Events[2]);
         Assert.Equal(BalanceState.Balanced, c.Balance.State);
         Assert.True(c.Part(PuppetPart.Head).Y > 1.5f, "standing again");
+        Assert.Equal(c.Root.Transform.Position.Z, c.Part(PuppetPart.Torso).Z, 1);
     }
 
     [Fact]
