@@ -107,15 +107,19 @@ public sealed class AnimationPose
 
     internal void Clear()
     {
-        var n = _binding.Count;
-        if (_written.Length < n)
-        {
-            Array.Resize(ref _positions, n);
-            Array.Resize(ref _rotations, n);
-            Array.Resize(ref _scales, n);
-            Array.Resize(ref _written, n);
-        }
+        Grow();
         Array.Clear(_written);
+    }
+
+    /// <summary>Makes room for bones bound since the last frame, keeping what this frame wrote.</summary>
+    private void Grow()
+    {
+        var n = _binding.Count;
+        if (_written.Length >= n) return;
+        Array.Resize(ref _positions, n);
+        Array.Resize(ref _rotations, n);
+        Array.Resize(ref _scales, n);
+        Array.Resize(ref _written, n);
     }
 
     internal byte Written(int i) => i < _written.Length ? _written[i] : (byte)0;
@@ -129,7 +133,7 @@ public sealed class AnimationPose
     private int Index(string bone)
     {
         var i = _binding.Resolve(bone, warn: true);
-        if (i >= 0 && i >= _written.Length) Clear();
+        if (i >= _written.Length) Grow();
         return i;
     }
 }

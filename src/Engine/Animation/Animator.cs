@@ -41,6 +41,7 @@ public sealed class Animator : Component
         set
         {
             value?.Validate();
+            if (value == _controller && _bound == value && value != null) return;
             _controller = value;
             if (_bound != null || GameObject?.Scene is { IsLive: true }) Bind();
         }

@@ -24,7 +24,11 @@ public sealed class AnimatorTests
             .AddTrigger("Grab")
             .AddTrigger("Win")
             .AddClip(new ProceduralClip("Idle", 2f, (pose, _) => pose.RotateFromBind("Arm", Quaternion.Identity)))
-            .AddClip(new ProceduralClip("Run", 1f, (pose, t) => pose.RotateFromBind("Arm", AboutX(90f * t))))
+            .AddClip(new ProceduralClip("Run", 1f, (pose, t) =>
+            {
+                pose.RotateFromBind("Arm", AboutX(90f * t));
+                pose.RotateFromBind("Leg", AboutX(-90f * t));
+            }))
             .AddClip(new ProceduralClip("Win", 1f, (pose, _) => pose.OffsetFromBind("Arm", Vector3.UnitY), loop: false));
         if (withGrabClip) controller.AddClip(new ProceduralClip("Grab", 0.5f, (pose, _) => pose.RotateFromBind("Arm", AboutX(45f)), loop: false));
         controller.AddState("Idle");
@@ -48,6 +52,7 @@ public sealed class AnimatorTests
             var character = new GameObject("character", scene);
             arm = new GameObject("Arm", character.Transform).Transform;
             arm.LocalPosition = new Vector3(0.3f, 1.4f, 0);
+            new GameObject("Leg", character.Transform).Transform.LocalPosition = new Vector3(0.1f, 0.9f, 0);
             animator = character.AddComponent<Animator>();
             animator.Controller = controller;
         }, frameDuration: 0.1f);
@@ -147,6 +152,7 @@ public sealed class AnimatorTests
         animator.Play("Run", 0.5f);
         Assert.True(animator.CurrentState.IsName("Run"));
         Assert.Equal(45f, ArmAngle(arm), 1);
+        Assert.Equal(-45f, ArmAngle(arm.Parent!.Find("Leg")!), 1);
 
         animator.Enabled = false;
         engine.StepFrames(3);
