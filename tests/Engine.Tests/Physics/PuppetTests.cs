@@ -222,4 +222,46 @@ public sealed class PuppetTests
         c.Engine.StepFrames(3);
         Assert.True(Vector3.Distance(c.Part(PuppetPart.Torso), c.Rig.Torso.Position) < 1e-3f);
     }
+
+    /// <summary>Runs its character controller forward while told to.</summary>
+    private sealed class Runner : Component
+    {
+        public bool Running;
+
+        protected override void Update()
+        {
+            if (Running) GetComponent<CharacterController>()!.SimpleMove(new Vector3(0, 0, 3f));
+        }
+    }
+
+    [Fact]
+    public void A_placed_running_character_collapses_when_killed_and_stands_again_where_it_is_revived()
+    {
+        var c = Start(PuppetMode.Kinematic);
+        using var _ = c.Engine;
+        var runner = c.Root.AddComponent<Runner>();
+
+        c.Puppet.Teleport(new Vector3(2f, 0, 0), Quaternion.Identity, moveTarget: true);
+        c.Puppet.Mode = PuppetMode.Active;
+        runner.Running = true;
+        c.Engine.StepSeconds(2f);
+        Assert.Empty(c.Events);
+        Assert.InRange(c.Root.Transform.Position.Z, 5.5f, 6.5f);
+        Assert.True(Vector3.Distance(c.Part(PuppetPart.Torso), c.Rig.Torso.Position) < 1e-3f);
+        Assert.Equal(c.Root.Transform.Position.Z, c.Part(PuppetPart.Torso).Z, 1);
+
+        runner.Running = false;
+        c.Puppet.State = PuppetState.Dead;
+        c.Engine.StepSeconds(3f);
+        Assert.True(c.Part(PuppetPart.Head).Y < 0.6f, "the body collapsed");
+        Assert.True(c.Rig.Head.Position.Y < 0.6f, "and the rig shows it");
+
+        c.Puppet.State = PuppetState.Alive;
+        c.Puppet.Mode = PuppetMode.Kinematic;
+        c.Animator.Rebind();
+        Assert.Equal(c.Root.Transform.Position.Y + 1.55f, c.Rig.Head.Position.Y, 3);
+        c.Engine.StepFrames(2);
+        Assert.True(Vector3.Distance(c.Part(PuppetPart.Head), c.Rig.Head.Position) < 1e-3f, "the body stands with the animation again");
+        Assert.Empty(c.Events);
+    }
 }
