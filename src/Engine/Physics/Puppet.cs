@@ -144,7 +144,7 @@ public sealed class Puppet : Component
     private readonly Vector3[] _targetVelocity = new Vector3[PART_COUNT];
     private readonly Vector3[] _bindPosition = new Vector3[PART_COUNT];
     private readonly Quaternion[] _bindRotation = new Quaternion[PART_COUNT];
-    private readonly List<PuppetJoint> _jointSpecs = new();
+    private readonly List<PuppetJoint> _jointPlan = new();
     private readonly List<Constraint> _joints = new();
     private readonly Action<float> _beforeStep;
     private readonly Action<float> _afterStep;
@@ -487,10 +487,10 @@ public sealed class Puppet : Component
         Vector3 Local(Vector3 world) => Vector3.Transform(world - torsoPosition, toTorso);
         Vector3 Direction(int i) => Vector3.Normalize(Vector3.Transform(End(i) - _bones[i].Position, toTorso));
         void Ball(PuppetPart child, float swing, float twist) =>
-            _jointSpecs.Add(new PuppetJoint(_parentBone[(int)child], (int)child, PuppetJointKind.Ball, Local(_bones[(int)child].Position),
+            _jointPlan.Add(new PuppetJoint(_parentBone[(int)child], (int)child, PuppetJointKind.Ball, Local(_bones[(int)child].Position),
                 Direction((int)child), 0f, swing, twist));
         void Hinge(PuppetPart child, float min, float max) =>
-            _jointSpecs.Add(new PuppetJoint(_parentBone[(int)child], (int)child, PuppetJointKind.Hinge, Local(_bones[(int)child].Position),
+            _jointPlan.Add(new PuppetJoint(_parentBone[(int)child], (int)child, PuppetJointKind.Hinge, Local(_bones[(int)child].Position),
                 right, min, max, 0f));
         Ball(PuppetPart.Head, NeckSwing, 45f);
         Ball(PuppetPart.UpperArmL, ShoulderSwing, 45f);
@@ -566,7 +566,7 @@ public sealed class Puppet : Component
             _muscles[i].Rigidbody.Body!.TeleportToTransform();
             natives[i] = _muscles[i].Rigidbody.Body!.Native;
         }
-        _joints.AddRange(PuppetJoints.Create(world.Native, natives, _jointSpecs, position, rotation));
+        _joints.AddRange(PuppetJoints.Create(world.Native, natives, _jointPlan, position, rotation));
         for (var i = 0; i < PART_COUNT; i++)
         {
             _muscles[i].Transform.SetPositionAndRotation(saved[i].Item1, saved[i].Item2);
