@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Autofac;
+using Gobble.Engine.DI;
 using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
@@ -293,6 +295,29 @@ public sealed class LifecycleTests
         Assert.False(kept!.IsDestroyed);
         Assert.Equal(SceneManager.PERSISTENT_SCENE, kept.Scene!.Name);
         Assert.True(dropped!.IsDestroyed);
+    }
+
+    private sealed class FocusProbe : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnApplicationFocus(bool hasFocus) => Calls.Add($"Focus {hasFocus}");
+    }
+
+    [Fact]
+    public void An_object_the_application_scope_makes_in_the_persistent_scene_while_it_is_built_wakes_and_hears_focus()
+    {
+        FocusProbe? probe = null;
+        var install = new DelegateInstaller(b => b.Register(c =>
+        {
+            var scene = c.Resolve<SceneManager>().Persistent;
+            return probe = new GameObject("probe", scene).AddComponent<FocusProbe>();
+        }).AsSelf().SingleInstance().AutoActivate());
+        using var engine = TestEngine.Start(appInstallers: [install]);
+
+        Assert.Equal(["Awake"], probe!.Calls);
+        engine.Runtime.SetFocus(false);
+        Assert.Equal(["Awake", "Focus False"], probe.Calls);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -150,7 +150,10 @@ public sealed class SceneManager
     internal void AttachPersistent(ScopeContext appScope)
     {
         Persistent.Scope = appScope;
+        if (Persistent.IsLive) return;
         Persistent.IsLive = true;
+        // Objects the application scope made while it was being built (eager template instances) wake now.
+        foreach (var root in Persistent.RootObjects.ToArray()) _runtime.Lifecycle.Wake(root);
     }
 
     /// <summary>Unloads every scene in reverse load order, then the persistent objects (application shutdown).</summary>
