@@ -1,5 +1,13 @@
+using Autofac;
+using Core.Scenes;
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Platform.RemoteSettings;
+using Installers;
+using Integration.Scripts.RemoteConfig;
+using TavrellCommon.Common.Installers;
+using TavrellCommon.SaveSystem.Installers;
+using TavrellCommon.UserProfile.Installers;
 
 namespace Gobble;
 
@@ -12,6 +20,9 @@ public static class GameBootstrap
     public const string DATA_FOLDER = "gobble";
     public const string SPLASH_SCENE = "Splash";
 
+    /// <summary>The option naming the remote-settings file (default: remote-settings.json in the data directory).</summary>
+    public const string REMOTE_SETTINGS_OPTION = "remote-settings";
+
     public static EngineOptions CreateEngineOptions(LaunchOptions options) => new()
     {
         DataPath = options.DataDir ?? Application.DefaultDataPath(DATA_FOLDER),
@@ -23,23 +34,67 @@ public static class GameBootstrap
         IsDevelopmentBuild = IsDebugBuild,
     };
 
-    /// <summary>Registers the scenes (a development scene named by --scene goes first) and starts the runtime.</summary>
-    public static void Start(EngineRuntime runtime, LaunchOptions options)
+    /// <summary>
+    /// Registers the content and the scenes (a development scene named by --scene goes first) and starts the runtime.
+    /// <paramref name="overrides"/> are installed after the game's own installers of each scope.
+    /// </summary>
+    public static void Start(EngineRuntime runtime, LaunchOptions options, GameOverrides? overrides = null)
     {
         if (options.Scene != null && DevScenes.TryGet(options.Scene, out var dev)) runtime.Scenes.Register(options.Scene, dev);
-        RegisterScenes(runtime);
-        runtime.Start(AppInstallers(runtime));
+        GameContent.Register(runtime.Resources);
+        RegisterScenes(runtime, overrides);
+        runtime.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode})");
+        runtime.Scenes.SceneUnloaded += scene => Log.Info($"Scene \"{scene.Name}\" unloaded");
+        runtime.Start(AppInstallers(runtime, options, overrides));
     }
 
-    public static void RegisterScenes(EngineRuntime runtime)
+    /// <summary>The scenes of the build in their order: the splash first, then "Loading", "Game" and "Ui".</summary>
+    public static void RegisterScenes(EngineRuntime runtime, GameOverrides? overrides = null)
     {
-        runtime.Scenes.Register(SPLASH_SCENE, _ => { });
+        Register(runtime, SPLASH_SCENE, SplashScene.Build, overrides);
+        Register(runtime, nameof(SceneType.Loading), LoadingScene.Build, overrides);
+        Register(runtime, nameof(SceneType.Game), GameScene.Build, overrides);
+        Register(runtime, nameof(SceneType.Ui), UiScene.Build, overrides);
     }
 
-    public static IEnumerable<IInstaller> AppInstallers(EngineRuntime runtime)
+    /// <summary>
+    /// The application scope's installers. The save container is made first and handed to the installers that
+    /// register records, so every record is loaded while installing, before any eager object exists.
+    /// </summary>
+    public static IEnumerable<IInstaller> AppInstallers(EngineRuntime runtime, LaunchOptions options, GameOverrides? overrides = null)
     {
-        _ = runtime;
-        return [];
+        var resources = runtime.Resources;
+        var save = new SaveSystemInstaller(runtime.Application, runtime.Clock);
+        var remoteSettings = new FileRemoteSettings(
+            options.Value(REMOTE_SETTINGS_OPTION) ?? Path.Combine(runtime.Application.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME),
+            runtime.MainThread);
+        var installers = new List<IInstaller>
+        {
+            save,
+            new ProjectInstaller(resources, () => runtime.Scenes.Persistent),
+            new UserProfileInstaller(save.DataContainer),
+            new CommonInstaller(() => runtime.Scenes.Persistent),
+            new AnalyticsInstaller(save.DataContainer, runtime.Clock),
+            resources.Load<SettingsInstaller>(nameof(SettingsInstaller)),
+            new DelegateInstaller(b => b.RegisterInstance(remoteSettings).As<IRemoteSettings>().AsSelf()),
+            new RemoteConfigInstaller(resources.Load<GameRemoteConfig>(nameof(GameRemoteConfig)), remoteSettings),
+            // AdsInstaller and AppVersionComparerInstaller join here, with the ads service and the update prompt.
+        };
+        if (overrides != null) installers.AddRange(overrides.App);
+        return installers;
+    }
+
+    private static void Register(EngineRuntime runtime, string name, Action<Scene> build, GameOverrides? overrides)
+    {
+        var extra = overrides?.ForScene(name) ?? [];
+        runtime.Scenes.Register(name, scene =>
+        {
+            build(scene);
+            if (extra.Count == 0) return;
+            var context = scene.FindObjectOfType<SceneContext>(includeInactive: true)
+                          ?? throw new InvalidOperationException($"Scene '{name}' has no scope holder to take the overrides.");
+            context.Installers.AddRange(extra);
+        });
     }
 
 #if DEBUG

@@ -1,0 +1,45 @@
+using System.Reflection;
+using Autofac;
+using Core.Data;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Integration.Scripts.Analytics;
+using TavrellCommon.SaveSystem;
+
+namespace Installers;
+
+/// <summary>
+/// The analytics core, every analytics network the program defines (found by a rule, bound in a fixed order) and the
+/// analytics record, registered with the save container while installing.
+/// </summary>
+public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock, IReadOnlyList<Assembly>? networkAssemblies = null)
+    : IInstaller
+{
+    private readonly IReadOnlyList<Assembly> _networkAssemblies = networkAssemblies ?? [typeof(AnalyticsInstaller).Assembly];
+
+    /// <summary>
+    /// Every non-abstract class implementing <see cref="IAnalyticsNetwork"/> except <see cref="AnalyticsService"/>,
+    /// ordered by class name (ordinal), so the order does not hang on how the compiler lays out the types.
+    /// </summary>
+    public static Type[] NetworkTypes(IEnumerable<Assembly> assemblies) => assemblies
+        .SelectMany(a => a.GetTypes())
+        .Where(t => t is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false }
+                    && typeof(IAnalyticsNetwork).IsAssignableFrom(t)
+                    && t != typeof(AnalyticsService)
+                    && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+        .Distinct()
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .ThenBy(t => t.FullName, StringComparer.Ordinal)
+        .ToArray();
+
+    public void InstallBindings(ContainerBuilder builder)
+    {
+        // FirebaseService (transient) and GeolocationManager (single) come first here, with the networks and geolocation.
+        builder.RegisterType<CommonParametersProvider>().AsSelf().SingleInstance();
+        builder.RegisterType<AnalyticsService>().As<IAnalyticsService>().SingleInstance();
+        var networks = NetworkTypes(_networkAssemblies);
+        if (networks.Length > 0) builder.RegisterTypes(networks).As<IAnalyticsNetwork>().SingleInstance();
+        builder.RegisterType<GameAnalytics>().AsSelf().SingleInstance();
+        dataContainer.RegisterSaveable(new AnalyticsData(clock));
+    }
+}
