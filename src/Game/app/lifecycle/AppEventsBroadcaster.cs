@@ -16,9 +16,14 @@ public sealed class AppEventsBroadcaster : Component
 
     protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
 
-    protected override void OnApplicationFocus(bool hasFocus) => Raise(ApplicationFocus, hasFocus, nameof(ApplicationFocus));
+    protected override void OnApplicationFocus(bool hasFocus) => RaiseApplicationFocus(hasFocus);
 
-    protected override void OnApplicationPause(bool pauseStatus) => Raise(ApplicationPause, pauseStatus, nameof(ApplicationPause));
+    protected override void OnApplicationPause(bool pauseStatus) => RaiseApplicationPause(pauseStatus);
+
+    // The engine reports a focus state only when it changes; tests also replay repeats the platform may send.
+    internal void RaiseApplicationFocus(bool hasFocus) => Raise(ApplicationFocus, hasFocus, nameof(ApplicationFocus));
+
+    internal void RaiseApplicationPause(bool pauseStatus) => Raise(ApplicationPause, pauseStatus, nameof(ApplicationPause));
 
     // Each subscriber on its own: one that throws is logged and the others still hear the change.
     private static void Raise(Action<bool> handlers, bool value, string what)
