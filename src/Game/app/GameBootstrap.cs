@@ -87,6 +87,7 @@ public static class GameBootstrap
     private static void Register(EngineRuntime runtime, string name, Action<Scene> build, GameOverrides? overrides)
     {
         var extra = overrides?.ForScene(name) ?? [];
+        build = overrides?.BuilderOf(name) ?? build;
         runtime.Scenes.Register(name, scene =>
         {
             build(scene);

@@ -1,19 +1,34 @@
+using Gobble.Engine;
 using Gobble.Engine.DI;
 
 namespace Gobble;
 
-/// <summary>Installers added after the game's own, so their bindings win: for the application scope and per scene.</summary>
+/// <summary>
+/// Installers added after the game's own, so their bindings win (for the application scope and per scene), and scenes
+/// built from other content.
+/// </summary>
 public sealed class GameOverrides
 {
     private readonly Dictionary<string, List<IInstaller>> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
     public List<IInstaller> App { get; } = new();
 
     public IReadOnlyList<IInstaller> ForScene(string scene) => _scenes.TryGetValue(scene, out var list) ? list : [];
 
+    /// <summary>The builder that replaces the scene's authored content, if any.</summary>
+    public Action<Scene>? BuilderOf(string scene) => _builders.GetValueOrDefault(scene);
+
     public GameOverrides AddApp(IInstaller installer)
     {
         App.Add(installer);
+        return this;
+    }
+
+    /// <summary>Builds <paramref name="scene"/> with <paramref name="build"/> instead of its authored content.</summary>
+    public GameOverrides ReplaceScene(string scene, Action<Scene> build)
+    {
+        _builders[scene] = build;
         return this;
     }
 

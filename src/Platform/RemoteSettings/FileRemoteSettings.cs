@@ -47,7 +47,7 @@ public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
     public event Action? Updated;
 
     /// <summary>Raised on the noticing (background) thread when a change was seen; the reload follows on the main thread.</summary>
-    internal event Action? ChangeNoticed;
+    public event Action? ChangeNoticed;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

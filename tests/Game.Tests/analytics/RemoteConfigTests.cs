@@ -144,7 +144,7 @@ public sealed class RemoteConfigTests
         var copy = RemoteSO.InitAndClone(authored, new FakeRemoteSettings());
 
         Assert.Empty(copy.InterPlacements.value);
-        Assert.Contains(log.Errors, e => e.Contains("no placements", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("no placements are listed", StringComparison.Ordinal));
     }
 
     [Fact]

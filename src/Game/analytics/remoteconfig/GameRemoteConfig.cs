@@ -30,23 +30,41 @@ public sealed class GameRemoteConfig : RemoteSO
     public string minimalAppVersion = "";
 
     private string? _parsedPlacements;
+    private string _placementsBeforeUpdate = "";
 
     /// <summary>The parsed <see cref="interPlacements"/>.</summary>
     public InterPlacements InterPlacements { get; private set; } = new();
 
+    private protected override void OnUpdating() => _placementsBeforeUpdate = interPlacements;
+
     protected override void OnUpdatedCalled()
+    {
+        if (TryParse(interPlacements, out var error)) return;
+        // Keep the last list that parsed, or else what the field held before this update, so text and list agree.
+        var fallback = _parsedPlacements ?? _placementsBeforeUpdate;
+        Log.Error($"The interstitial placements \"{interPlacements}\" are {error}; keeping \"{fallback}\".");
+        interPlacements = fallback;
+        if (!TryParse(fallback, out _))
+        {
+            Log.Error($"The kept interstitial placements \"{fallback}\" do not parse either; no placements are listed.");
+            InterPlacements = new InterPlacements();
+            interPlacements = _parsedPlacements = "";
+        }
+    }
+
+    private bool TryParse(string text, out string? error)
     {
         try
         {
-            InterPlacements = InterPlacements.Parse(interPlacements);
-            _parsedPlacements = interPlacements;
+            InterPlacements = InterPlacements.Parse(text);
+            _parsedPlacements = text;
+            error = null;
+            return true;
         }
         catch (FormatException e)
         {
-            // Keep the last list that parsed (empty before any), and the text it came from, so both agree.
-            Log.Error($"The interstitial placements \"{interPlacements}\" are {e.Message}; keeping " +
-                      $"{(_parsedPlacements == null ? "no placements" : $"\"{_parsedPlacements}\"")}.");
-            interPlacements = _parsedPlacements ?? "";
+            error = e.Message;
+            return false;
         }
     }
 }

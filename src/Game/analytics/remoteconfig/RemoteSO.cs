@@ -44,6 +44,7 @@ public abstract class RemoteSO : SettingsAsset
     internal void UpdateFields()
     {
         if (_propertyMetas == null || _remoteSettings == null) return;
+        OnUpdating();
         foreach (var meta in _propertyMetas)
         {
             if (!_remoteSettings.HasKey(meta.name)) continue;
@@ -73,6 +74,11 @@ public abstract class RemoteSO : SettingsAsset
         else if (type == typeof(bool) && _remoteSettings.TryGetBool(key, out var flag)) value = flag;
         else return false;
         return true;
+    }
+
+    /// <summary>Called before the fields are written, so a derived asset can keep what they held.</summary>
+    private protected virtual void OnUpdating()
+    {
     }
 
     /// <summary>Called after the fields were written and before <see cref="OnUpdated"/> is raised.</summary>
