@@ -85,4 +85,6 @@ public readonly record struct RectangleF(float X, float Y, float Width, float He
     public float YMax => Y + Height;
 
     public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static RectangleF FromCorners(System.Numerics.Vector2 min, System.Numerics.Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 }

@@ -1,17 +1,287 @@
+using System.Numerics;
 using Gobble.Engine.Input;
+using Gobble.Engine.Rendering;
 
 namespace Gobble.Engine.Ui;
 
-/// <summary>Delivers the frame's pointer input to the controls under it and to the play area behind them.</summary>
+/// <summary>
+/// Delivers the frame's pointer input to the controls under it and to the play area behind them. The pointer hits
+/// the topmost raycast target (canvas order, then drawing order; inactive objects, disabled graphics, graphics with
+/// raycasts off and groups that do not block raycasts are passed over); a press that hits nothing goes to the latest
+/// <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles them.
+/// A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
+/// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click).
+/// </summary>
 public sealed class EventSystem
 {
-    private readonly EngineRuntime _runtime;
+    /// <summary>Pixels the pointer moves before a press becomes a drag.</summary>
+    public const float DEFAULT_DRAG_THRESHOLD = 5f;
 
-    public EventSystem(EngineRuntime runtime) => _runtime = runtime;
+    private readonly EngineRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<BackgroundPointerTarget> _backgrounds = new();
+    private readonly List<ILayoutController> _layouts = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UiEntry> _entries = new();
+    private readonly UiMeshBuilder _builder;
+    private readonly List<UiDrawCommand> _drawScratch = new();
+    private readonly PointerEventData _pointer;
+    private long _serial;
+    private bool _pressed;
+    private Vector2 _lastPosition;
+    private bool _hasLastPosition;
+
+    public EventSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        _pointer = new PointerEventData(this);
+        _builder = new UiMeshBuilder(_drawScratch);
+    }
+
+    public float DragThreshold { get; set; } = DEFAULT_DRAG_THRESHOLD;
+
+    /// <summary>The pointer of the current press (or of the last one), for inspection.</summary>
+    public PointerEventData Pointer => _pointer;
+
+    /// <summary>Whether a press is in progress.</summary>
+    public bool IsPointerDown => _pressed;
+
+    /// <summary>Whether the pointer is over a UI raycast target now.</summary>
+    public bool IsPointerOverGameObject() => _hasLastPosition && RaycastGraphic(_lastPosition).IsValid;
+
+    /// <summary>The UI object under a screen point (lower-left origin), or null where no raycast target is.</summary>
+    public GameObject? Raycast(Vector2 screenPoint) => RaycastGraphic(screenPoint).GameObject;
+
+    /// <summary>Every raycast target under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        UpdateLayout();
+        UiTraversal.SortedRoots(_canvases, _roots);
+        for (var r = _roots.Count - 1; r >= 0; r--)
+        {
+            _entries.Clear();
+            UiTraversal.Collect(_roots[r], _entries);
+            for (var i = _entries.Count - 1; i >= 0; i--)
+            {
+                if (UiTraversal.Hits(_entries[i], screenPoint))
+                    results.Add(new RaycastResult(_entries[i].Graphic.GameObject, _entries[i].Graphic, screenPoint));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The draw commands of every canvas for the current frame, bottom first, in window pixels. The window's UI
+    /// pass draws them; tests read them.
+    /// </summary>
+    public List<UiDrawCommand> BuildDrawList(List<UiDrawCommand>? into = null)
+    {
+        var commands = into ?? new List<UiDrawCommand>();
+        commands.Clear();
+        UpdateLayout();
+        UiTraversal.SortedRoots(_canvases, _roots);
+        var height = _runtime.Screen.Height;
+        foreach (var root in _roots)
+        {
+            _entries.Clear();
+            UiTraversal.Collect(root, _entries);
+            foreach (var e in _entries)
+            {
+                if (e.Alpha <= 0f || e.Hidden) continue;
+                _drawScratch.Clear();
+                RectangleF? clip = e.Clip is { } c ? new RectangleF(c.X, height - c.YMax, c.Width, c.Height) : null;
+                _builder.Begin(e.Graphic, UiTraversal.Matrix(e), height, e.Graphic.DrawColor(e.Alpha), clip);
+                try
+                {
+                    e.Graphic.Populate(_builder);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Drawing '{e.Graphic.Name}'");
+                }
+                commands.AddRange(_drawScratch);
+            }
+        }
+        return commands;
+    }
+
+    /// <summary>Brings every canvas up to date: root canvases fit the screen, layout groups arrange their children.</summary>
+    internal void UpdateLayout()
+    {
+        foreach (var c in _canvases) c.UpdateRootLayout();
+        if (_layouts.Count == 0) return;
+        // Deepest first, so inner groups know their size before the groups around them arrange them; a second
+        // pass settles inner groups whose own size the outer ones changed.
+        var ordered = _layouts.Where(l => l.IsActiveAndEnabled).OrderByDescending(l => Depth(l.Transform)).ThenBy(l => l.Phase).ToList();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var l in ordered) l.Rebuild();
+        }
+    }
 
     internal void Process(InputState input)
     {
-        _ = input;
-        _ = _runtime;
+        UpdateLayout();
+        var frame = input.Pointer;
+        var position = RectTransformUtility.WindowToScreenPoint(frame.Position, _runtime.Screen.Height);
+        if (input.Blocked)
+        {
+            if (_pressed) Cancel(position);
+            _hasLastPosition = false;
+            return;
+        }
+        _hasLastPosition = true;
+
+        if (_pressed && frame.WentUp && frame.WentDown) Release(position);
+        if (frame.WentDown && !_pressed) Press(position);
+        if (_pressed && frame.IsDown) Move(position);
+        if (_pressed && !frame.IsDown) Release(position);
+        _lastPosition = position;
+    }
+
+    internal long Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (!_runtime.OverlayPasses.Any(p => p is UiOverlayPass)) _runtime.OverlayPasses.Add(new UiOverlayPass());
+        return ++_serial;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddBackground(BackgroundPointerTarget target)
+    {
+        _backgrounds.Remove(target);
+        _backgrounds.Add(target);
+    }
+
+    internal void RemoveBackground(BackgroundPointerTarget target) => _backgrounds.Remove(target);
+
+    internal void AddLayout(ILayoutController layout)
+    {
+        if (!_layouts.Contains(layout)) _layouts.Add(layout);
+    }
+
+    internal void RemoveLayout(ILayoutController layout) => _layouts.Remove(layout);
+
+    private RaycastResult RaycastGraphic(Vector2 screenPoint)
+    {
+        UiTraversal.SortedRoots(_canvases, _roots);
+        for (var r = _roots.Count - 1; r >= 0; r--)
+        {
+            _entries.Clear();
+            UiTraversal.Collect(_roots[r], _entries);
+            for (var i = _entries.Count - 1; i >= 0; i--)
+            {
+                if (UiTraversal.Hits(_entries[i], screenPoint))
+                    return new RaycastResult(_entries[i].Graphic.GameObject, _entries[i].Graphic, screenPoint);
+            }
+        }
+        return default;
+    }
+
+    /// <summary>What a press at a screen point lands on: a UI target, else the play area behind the UI.</summary>
+    private RaycastResult PressTarget(Vector2 screenPoint)
+    {
+        var hit = RaycastGraphic(screenPoint);
+        if (hit.IsValid) return hit;
+        for (var i = _backgrounds.Count - 1; i >= 0; i--)
+        {
+            var b = _backgrounds[i];
+            if (b.IsActiveAndEnabled) return new RaycastResult(b.GameObject, null, screenPoint);
+        }
+        return default;
+    }
+
+    private void Press(Vector2 position)
+    {
+        var p = _pointer;
+        var hit = PressTarget(position);
+        _pressed = true;
+        p.Position = position;
+        p.PressPosition = position;
+        p.Delta = Vector2.Zero;
+        p.Dragging = false;
+        p.EligibleForClick = true;
+        p.PointerPressRaycast = hit;
+        p.PointerCurrentRaycast = hit;
+        p.RawPointerPress = hit.GameObject;
+        p.PointerPress = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit.GameObject, p, static (h, e) => h.OnPointerDown(e))
+                         ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
+        p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit.GameObject);
+        if (p.PointerDrag != null)
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, p, static (h, e) => h.OnInitializePotentialDrag(e));
+        _lastPosition = position;
+    }
+
+    private void Move(Vector2 position)
+    {
+        var p = _pointer;
+        p.Delta = position - p.Position;
+        p.Position = position;
+        if (p.PointerDrag == null || p.PointerDrag.IsDestroyed) return;
+        if (!p.Dragging)
+        {
+            if ((position - p.PressPosition).Length() < DragThreshold) return;
+            ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, p, static (h, e) => h.OnBeginDrag(e));
+            p.Dragging = true;
+            // The drag takes the press away from a different object: it is released and will not be clicked.
+            if (p.PointerPress != p.PointerDrag)
+            {
+                ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
+                p.EligibleForClick = false;
+                p.PointerPress = null;
+                p.RawPointerPress = null;
+            }
+        }
+        if (p.IsPointerMoving)
+            ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, p, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(Vector2 position)
+    {
+        var p = _pointer;
+        p.Delta = position - p.Position;
+        p.Position = position;
+        ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
+        var current = PressTarget(position);
+        p.PointerCurrentRaycast = current;
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current.GameObject);
+        if (p.PointerPress != null && p.PointerPress == clickHandler && p.EligibleForClick)
+        {
+            p.ClickTime = _runtime.Time.UnscaledTimeSinceStart;
+            ExecuteEvents.Execute<IPointerClickHandler>(p.PointerPress, p, static (h, e) => h.OnPointerClick(e));
+        }
+        if (p.PointerDrag != null && p.Dragging)
+            ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
+        EndPress();
+    }
+
+    private void Cancel(Vector2 position)
+    {
+        var p = _pointer;
+        p.Delta = Vector2.Zero;
+        p.Position = position;
+        p.EligibleForClick = false;
+        ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
+        if (p.PointerDrag != null && p.Dragging)
+            ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
+        EndPress();
+    }
+
+    private void EndPress()
+    {
+        var p = _pointer;
+        _pressed = false;
+        p.PointerPress = null;
+        p.RawPointerPress = null;
+        p.PointerDrag = null;
+        p.Dragging = false;
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 }
