@@ -1,7 +1,6 @@
 using Core.Scenes;
 using Gobble.Engine;
 using Gobble.Tests.Harness;
-using Installers;
 
 namespace Gobble.Tests.App;
 
@@ -11,7 +10,7 @@ public sealed class SceneFlowTests
         game.Log.Infos.Where(l => l.StartsWith("Scene ", StringComparison.Ordinal)).ToArray();
 
     private static void UseInitialiser(GameOverrides overrides) =>
-        overrides.ReplaceScene(nameof(SceneType.Loading), scene => SceneScopes.AddHolder(scene, null, new LoadingSceneInstaller()));
+        overrides.ReplaceScene(nameof(SceneType.Loading), LoadingScene.BuildWithIniter);
 
     [Fact]
     public void With_the_initialiser_the_splash_gives_way_to_loading_which_loads_game_then_ui_and_unloads_itself()
