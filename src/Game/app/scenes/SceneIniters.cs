@@ -8,9 +8,7 @@ public abstract class BaseSceneIniter
     protected BaseSceneIniter(SceneLoader sceneLoader)
     {
         SceneLoader = sceneLoader;
-#pragma warning disable CA2214 // the flow starts when the scope makes the initialiser; derived ones keep no state of their own
         RunSceneFlow();
-#pragma warning restore CA2214
     }
 
     protected SceneLoader SceneLoader { get; }
