@@ -234,9 +234,7 @@ public sealed class PlayerProgress
         JObject root;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            root = JObject.Load(reader);
-            if (reader.Read()) throw new JsonReaderException("Additional text after the object.");
+            root = JsonText.Parse(text) as JObject ?? throw new JsonReaderException("The document is not an object.");
         }
         catch (JsonReaderException e)
         {

@@ -147,9 +147,7 @@ public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
         {
             try
             {
-                using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-                var root = JToken.ReadFrom(reader);
-                if (root is not JObject obj) throw new JsonReaderException("the document is not a JSON object");
+                if (JsonText.Parse(text) is not JObject obj) throw new JsonReaderException("the document is not a JSON object");
                 foreach (var (key, token) in obj)
                 {
                     if (token != null) values[key] = token;

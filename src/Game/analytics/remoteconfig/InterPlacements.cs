@@ -1,3 +1,4 @@
+using Gobble.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -21,9 +22,7 @@ public sealed class InterPlacements
         JToken root;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            root = JToken.ReadFrom(reader);
-            if (reader.Read()) throw new JsonReaderException("additional text after the object");
+            root = JsonText.Parse(text);
         }
         catch (JsonReaderException e)
         {
