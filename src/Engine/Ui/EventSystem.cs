@@ -224,11 +224,11 @@ public sealed class EventSystem
             if ((position - p.PressPosition).Length() < DragThreshold) return;
             ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, p, static (h, e) => h.OnBeginDrag(e));
             p.Dragging = true;
-            // The drag takes the press away from a different object: it is released and will not be clicked.
+            // A drag is never also a click; a press held by another object (a button in a scroll view) is released.
+            p.EligibleForClick = false;
             if (p.PointerPress != p.PointerDrag)
             {
                 ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
-                p.EligibleForClick = false;
                 p.PointerPress = null;
                 p.RawPointerPress = null;
             }
