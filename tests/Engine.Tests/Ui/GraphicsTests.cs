@@ -297,3 +297,60 @@ public sealed class GraphicsTests
         public int GetHashCode(RectangleF r) => 0;
     }
 }
+
+public sealed class PaintedTextTests
+{
+    private static readonly Font ShippedFont = Font.GetDefault(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    [Fact]
+    public void A_digit_painted_from_the_font_outline_has_ink_in_its_strokes_and_none_in_its_hole()
+    {
+        var face = ShippedFont.Bold;
+        var size = 100f;
+        var p = new TexturePainter(100, 110).FillText(face, "0", new Vector2(10, 5), size, Color.White);
+        var width = TexturePainter.MeasureText(face, "0", size).X;
+        var baseline = 5 + face.Ascent * size;
+
+        var inked = new List<(int X, int Y)>();
+        for (var y = 0; y < p.Height; y++)
+        {
+            for (var x = 0; x < p.Width; x++)
+            {
+                if (p.GetPixel(x, y).A > 0.5f) inked.Add((x, y));
+            }
+        }
+        Assert.True(inked.Count > 500);
+        // Everything lies in the character's cell, above the baseline.
+        Assert.All(inked, i => Assert.InRange(i.X, 9, 10 + (int)width + 1));
+        Assert.All(inked, i => Assert.True(i.Y <= baseline + 1));
+        // The middle of the zero is its hole; left of it is the stroke.
+        var top = inked.Min(i => i.Y);
+        var middleY = (top + (int)baseline) / 2;
+        var middleX = (inked.Min(i => i.X) + inked.Max(i => i.X)) / 2;
+        Assert.Equal(0f, p.GetPixel(middleX, middleY).A, 3);
+        Assert.Contains(inked, i => i.Y == middleY && i.X < middleX);
+        Assert.Contains(inked, i => i.Y == middleY && i.X > middleX);
+    }
+
+    [Fact]
+    public void An_outlined_digit_has_the_outline_colour_around_the_letter_colour()
+    {
+        var face = ShippedFont.Bold;
+        var p = new TexturePainter(120, 130).FillText(face, "1", new Vector2(20, 10), 100f, Color.White, 6f, Color.Black);
+        var black = 0;
+        var white = 0;
+        for (var y = 0; y < p.Height; y++)
+        {
+            for (var x = 0; x < p.Width; x++)
+            {
+                var c = p.GetPixel(x, y);
+                if (c.A < 0.99f) continue;
+                if (c.R < 0.05f) black++;
+                if (c.R > 0.95f) white++;
+            }
+        }
+        Assert.True(white > 100);
+        Assert.True(black > 100);
+        Assert.Empty(ShippedFont.Regular.Outline(' ', 100f, Vector2.Zero));
+    }
+}
