@@ -50,22 +50,22 @@ public static class UiShowcaseScene
     private static void BuildTopBar(Transform root, Sprite panel, Sprite pill)
     {
         var bar = UiBuilder.CreateImage(root, "LevelBar", panel, Ink.WithAlpha(0.82f));
-        bar.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(-120, 150));
+        bar.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(-120, 190));
 
         var track = UiBuilder.CreateImage(bar.Transform, "Track", pill, Color.FromHex("#1A1538"));
-        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, -8), new Vector2(-300, 56));
+        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, -28), new Vector2(-300, 56));
         var fill = UiBuilder.CreateImage(track.Transform, "Fill", UiSprites.RoundedRect(28,
             Paint.Linear(new Vector2(0, 0), new Vector2(0, 60), Color.FromHex("#9BF06A"), Color.FromHex("#33B85C")), name: "fill"));
-        fill.RectTransform.Stretch(6, 6, 6, 6);
+        fill.RectTransform.Stretch(5, 5, 5, 5);
         fill.Type = Image.ImageType.Filled;
         fill.Method = Image.FillMethod.Horizontal;
         fill.FillAmount = 0.62f;
 
-        LevelBadge(bar.Transform, "Current", "7", new Vector2(0, 0.5f), new Vector2(95, -8), Leaf);
-        LevelBadge(bar.Transform, "Next", "8", new Vector2(1, 0.5f), new Vector2(-95, -8), Color.FromHex("#8B86B8"));
+        LevelBadge(bar.Transform, "Current", "7", new Vector2(0, 0.5f), new Vector2(95, -28), Leaf);
+        LevelBadge(bar.Transform, "Next", "8", new Vector2(1, 0.5f), new Vector2(-95, -28), Color.FromHex("#8B86B8"));
 
         var title = UiBuilder.CreateText(bar.Transform, "Title", "LEVEL 7", 44, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(0, 60));
+        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(0, 60));
         _ = pill;
     }
 
@@ -80,7 +80,7 @@ public static class UiShowcaseScene
     private static void BuildCoinCounter(Transform root, Sprite pill)
     {
         var counter = UiBuilder.CreateImage(root, "Coins", pill, Ink.WithAlpha(0.82f));
-        counter.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -360), new Vector2(330, 96));
+        counter.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -340), new Vector2(330, 96));
         var coin = UiBuilder.CreateImage(counter.Transform, "Icon", CoinSprite());
         coin.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(48, 0), new Vector2(112, 112));
         var amount = 12500.ToString("N0", CultureInfo.GetCultureInfo("ru-RU"));
@@ -91,13 +91,13 @@ public static class UiShowcaseScene
     private static void BuildTimerCard(Scene scene, Transform root, Sprite panel)
     {
         var card = UiBuilder.CreateImage(root, "Card", panel, Color.White.WithAlpha(0.94f));
-        card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 150), new Vector2(880, 820));
+        card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(880, 820));
 
         var heading = UiBuilder.CreateText(card.Transform, "Heading", "TIME LEFT", 54, TextAnchor.MiddleCenter, Ink, FontStyle.Bold);
         heading.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 70));
 
         var ring = UiBuilder.CreateImage(card.Transform, "Ring", UiSprites.Ring(256, 30, Color.White), Color.FromHex("#E6E2F5"));
-        ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(360, 360));
+        ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(360, 360));
         var fill = UiBuilder.CreateImage(ring.Transform, "Fill", UiSprites.Ring(256, 30,
             Paint.Linear(new Vector2(0, 0), new Vector2(256, 256), Color.FromHex("#FF8A4C"), Color.FromHex("#FF4C7A")), "timer"));
         fill.RectTransform.Stretch();
@@ -112,7 +112,7 @@ public static class UiShowcaseScene
         timer.Label = seconds;
 
         var stars = UiBuilder.CreateRect(card.Transform, "Stars");
-        stars.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(420, 120));
+        stars.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 120));
         var gold = StarSprite(Gold, Color.FromHex("#E59A12"), "star_gold");
         var grey = StarSprite(Color.FromHex("#D9D6E8"), Color.FromHex("#B8B3D1"), "star_grey");
         for (var i = 0; i < 3; i++)
@@ -124,7 +124,7 @@ public static class UiShowcaseScene
 
         var hint = UiBuilder.CreateText(card.Transform, "Hint",
             "Eat <b>everything</b> before the <color=#FF5C6C>timer</color> runs out! Grow <size=60>BIG</size>.", 42, TextAnchor.MiddleCenter, Ink);
-        hint.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(-120, 150));
+        hint.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-120, 150));
         _ = scene;
     }
 

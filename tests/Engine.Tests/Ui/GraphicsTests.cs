@@ -118,6 +118,31 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void A_filled_bar_with_a_bordered_sprite_keeps_its_rounded_start_and_is_cut_at_the_fill_line()
+    {
+        using var kit = new UiTestKit(1080, 1920);
+        var sprite = UiSprites.RoundedRect(20, Color.White);
+        var border = sprite.Border.X;
+        var image = UiBuilder.CreateImage(kit.Root, "Fill", sprite);
+        image.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 60));
+        image.Type = Image.ImageType.Filled;
+        image.Method = Image.FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+
+        var quads = kit.Runtime.EventSystem.BuildDrawList();
+
+        Assert.Equal(6, quads.Count); // left column and middle column of the nine slices, each cut at x = 200
+        Assert.Equal(200f, quads.Max(q => q.P2.X), 3);
+        var corner = quads[0];
+        Assert.Equal(border, corner.P2.X - corner.P1.X, 3);
+        var middle = quads.Where(q => q.P1.X >= border - 0.01f).ToList();
+        Assert.All(middle, q => Assert.Equal(200f - border, q.P2.X - q.P1.X, 3));
+        // The middle column's texture is sampled across its whole width only up to the cut: proportionally.
+        var fullMiddleU = (sprite.Rect.Width - 2 * border) / sprite.Texture.Width;
+        Assert.Equal(fullMiddleU * (200f - border) / (400f - 2 * border), middle[0].Uv2.X - middle[0].Uv1.X, 4);
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_then_parents_before_children_and_siblings_in_order()
     {
         using var kit = new UiTestKit();
