@@ -143,6 +143,31 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void A_preserved_aspect_fits_the_sprite_inside_its_rectangle_and_a_raw_image_shows_its_texture_region()
+    {
+        using var kit = new UiTestKit(1080, 1920);
+        var wide = new Sprite(new Texture(200, 100), new RectangleF(0, 0, 200, 100), new Vector2(0.5f)) { Name = "wide" };
+        var image = UiBuilder.CreateImage(kit.Root, "Logo", wide);
+        image.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(300, 300));
+        image.PreserveAspect = true;
+
+        var quad = Assert.Single(kit.Runtime.EventSystem.BuildDrawList());
+        Assert.Equal(300f, quad.P2.X - quad.P1.X, 3);
+        Assert.Equal(150f, quad.P1.Y - quad.P0.Y, 3);
+        // The pivot (lower-left here) decides where the spare room goes: all of it above.
+        Assert.Equal(1920f, quad.P1.Y, 3);
+
+        image.Enabled = false;
+        var raw = UiBuilder.CreateRect(kit.Root, "Preview").GameObject.AddComponent<RawImage>();
+        raw.Texture = new Texture(8, 8);
+        raw.UvRect = new RectangleF(0.25f, 0, 0.5f, 1);
+        var rawQuad = Assert.Single(kit.Runtime.EventSystem.BuildDrawList());
+        Assert.Same(raw.Texture, rawQuad.Texture);
+        Assert.Equal(new Vector2(0.25f, 0), rawQuad.Uv0);
+        Assert.Equal(new Vector2(0.75f, 1), rawQuad.Uv2);
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_then_parents_before_children_and_siblings_in_order()
     {
         using var kit = new UiTestKit();
