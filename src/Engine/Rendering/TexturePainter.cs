@@ -142,6 +142,30 @@ public sealed class TexturePainter
 
     public TexturePainter StrokePolygon(IReadOnlyList<Vector2> points, float width, Paint paint) => StrokeContours([points], width, paint);
 
+    /// <summary>
+    /// Text in a font face, its first line's top-left at <paramref name="topLeft"/> (one line; no tags), for sprites
+    /// such as count-down digits. With <paramref name="outlineWidth"/> an outline of <paramref name="outline"/> is drawn
+    /// first, behind the letters.
+    /// </summary>
+    public TexturePainter FillText(Gobble.Engine.Ui.FontFace face, string text, Vector2 topLeft, float size, Paint paint,
+        float outlineWidth = 0f, Paint? outline = null)
+    {
+        var contours = new List<IReadOnlyList<Vector2>>();
+        var pen = topLeft;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            contours.AddRange(face.Outline(rune.Value, size, pen));
+            pen.X += face.Advance(face.Resolve(rune.Value)) * size;
+        }
+        if (contours.Count == 0) return this;
+        if (outlineWidth > 0f && outline != null) StrokeContours(contours, outlineWidth * 2f, outline);
+        return FillContours(contours, paint);
+    }
+
+    /// <summary>The width and height text takes in <see cref="FillText"/>.</summary>
+    public static Vector2 MeasureText(Gobble.Engine.Ui.FontFace face, string text, float size) =>
+        new(text.EnumerateRunes().Sum(r => face.Advance(face.Resolve(r.Value))) * size, size);
+
     /// <summary>A line with round ends.</summary>
     public TexturePainter FillLine(Vector2 from, Vector2 to, float width, Paint paint)
     {
@@ -172,6 +196,39 @@ public sealed class TexturePainter
         sides = Math.Max(3, sides);
         var result = new Vector2[sides];
         for (var i = 0; i < sides; i++) result[i] = center + Direction((rotationDegrees * MathF.PI / 180f) + i * MathF.Tau / sides) * radius;
+        return result;
+    }
+
+    /// <summary>
+    /// The outline of a gear: <paramref name="teeth"/> flat-topped teeth between <paramref name="rootRadius"/> and
+    /// <paramref name="tipRadius"/>. Fill it with <see cref="Circle"/> reversed as a second contour to cut the hole.
+    /// </summary>
+    public static Vector2[] GearPoints(Vector2 center, int teeth, float rootRadius, float tipRadius)
+    {
+        teeth = Math.Max(3, teeth);
+        var result = new List<Vector2>(teeth * 4);
+        var step = MathF.Tau / teeth;
+        for (var i = 0; i < teeth; i++)
+        {
+            var a = i * step;
+            // Tooth sides lean in a little so the tips are narrower than the gaps' bottoms.
+            result.Add(center + Direction(a - step * 0.30f) * rootRadius);
+            result.Add(center + Direction(a - step * 0.18f) * tipRadius);
+            result.Add(center + Direction(a + step * 0.18f) * tipRadius);
+            result.Add(center + Direction(a + step * 0.30f) * rootRadius);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>A circle as an outline of <paramref name="segments"/> points, clockwise on the picture or, reversed, counter-clockwise (a hole).</summary>
+    public static Vector2[] Circle(Vector2 center, float radius, int segments = 64, bool reversed = false)
+    {
+        var result = new Vector2[Math.Max(8, segments)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var k = reversed ? result.Length - i : i;
+            result[i] = center + Direction(k * MathF.Tau / result.Length) * radius;
+        }
         return result;
     }
 

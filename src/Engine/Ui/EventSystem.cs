@@ -57,17 +57,7 @@ public sealed class EventSystem
     {
         results.Clear();
         UpdateLayout();
-        UiTraversal.SortedRoots(_canvases, _roots);
-        for (var r = _roots.Count - 1; r >= 0; r--)
-        {
-            _entries.Clear();
-            UiTraversal.Collect(_roots[r], _entries);
-            for (var i = _entries.Count - 1; i >= 0; i--)
-            {
-                if (UiTraversal.Hits(_entries[i], screenPoint))
-                    results.Add(new RaycastResult(_entries[i].Graphic.GameObject, _entries[i].Graphic, screenPoint));
-            }
-        }
+        Hit(screenPoint, results);
     }
 
     /// <summary>
@@ -163,8 +153,12 @@ public sealed class EventSystem
 
     internal void RemoveLayout(ILayoutController layout) => _layouts.Remove(layout);
 
-    private RaycastResult RaycastGraphic(Vector2 screenPoint)
+    private RaycastResult RaycastGraphic(Vector2 screenPoint) => Hit(screenPoint, null);
+
+    // The topmost hit; with a list, every hit, topmost first.
+    private RaycastResult Hit(Vector2 screenPoint, List<RaycastResult>? all)
     {
+        var first = default(RaycastResult);
         UiTraversal.SortedRoots(_canvases, _roots);
         for (var r = _roots.Count - 1; r >= 0; r--)
         {
@@ -172,11 +166,14 @@ public sealed class EventSystem
             UiTraversal.Collect(_roots[r], _entries);
             for (var i = _entries.Count - 1; i >= 0; i--)
             {
-                if (UiTraversal.Hits(_entries[i], screenPoint))
-                    return new RaycastResult(_entries[i].Graphic.GameObject, _entries[i].Graphic, screenPoint);
+                if (!UiTraversal.Hits(_entries[i], screenPoint)) continue;
+                var hit = new RaycastResult(_entries[i].Graphic.GameObject, _entries[i].Graphic, screenPoint);
+                if (all == null) return hit;
+                if (!first.IsValid) first = hit;
+                all.Add(hit);
             }
         }
-        return default;
+        return first;
     }
 
     /// <summary>What a press at a screen point lands on: a UI target, else the play area behind the UI.</summary>
@@ -224,11 +221,11 @@ public sealed class EventSystem
             if ((position - p.PressPosition).Length() < DragThreshold) return;
             ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, p, static (h, e) => h.OnBeginDrag(e));
             p.Dragging = true;
-            // The drag takes the press away from a different object: it is released and will not be clicked.
+            // A drag is never also a click; a press held by another object (a button in a scroll view) is released.
+            p.EligibleForClick = false;
             if (p.PointerPress != p.PointerDrag)
             {
                 ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
-                p.EligibleForClick = false;
                 p.PointerPress = null;
                 p.RawPointerPress = null;
             }

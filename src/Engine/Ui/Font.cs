@@ -67,14 +67,17 @@ public sealed class FontFace
     // Characters the game shows, loaded into the window's glyph atlas when the file has them.
     private static readonly (int First, int Last)[] Ranges =
     [
-        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122), (0x2190, 0x2195),
-        (0x2212, 0x2212), (0x2605, 0x2606), (0x2713, 0x2714),
+        (0x20, 0x7E), (0xA0, 0xFF), (0x152, 0x153), (0x160, 0x161), (0x178, 0x178), (0x17D, 0x17E), (0x2010, 0x203A),
+        (0x20AC, 0x20AC), (0x2122, 0x2122), (0x2190, 0x2195), (0x2212, 0x2212), (0x2605, 0x2606), (0x2713, 0x2714),
     ];
 
     private readonly Dictionary<int, float> _advances;
+    private readonly GlyphOutlines? _outlines;
 
-    private FontFace(string? path, float ascent, float descent, float lineGap, Dictionary<int, float> advances, List<int> glyphs)
+    private FontFace(string? path, float ascent, float descent, float lineGap, Dictionary<int, float> advances, List<int> glyphs,
+        GlyphOutlines? outlines = null)
     {
+        _outlines = outlines;
         Path = path;
         Ascent = ascent;
         Descent = descent;
@@ -120,6 +123,17 @@ public sealed class FontFace
     public static bool IsBlank(int codepoint) =>
         codepoint is ' ' or '\t' or 0x00A0 or 0x202F or 0x2009 or 0x200A or 0x2007 or 0x200B || codepoint < 0x20;
 
+    /// <summary>
+    /// The outline of a character as closed contours in picture pixels (y down), its cell's top-left corner at
+    /// <paramref name="penTopLeft"/>; empty for blank characters, or when the file has no outlines (OpenType CFF fonts).
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<System.Numerics.Vector2>> Outline(int codepoint, float size, System.Numerics.Vector2 penTopLeft)
+    {
+        if (_outlines == null || IsBlank(codepoint)) return [];
+        var baseline = new System.Numerics.Vector2(penTopLeft.X, penTopLeft.Y + Ascent * size);
+        return _outlines.Contours(Resolve(codepoint), size, baseline);
+    }
+
     /// <summary>Fixed stand-in metrics: every character half the size wide, spaces a quarter.</summary>
     public static FontFace Fixed() => new(null, 0.8f, -0.2f, 0f, new Dictionary<int, float>(), []);
 
@@ -155,7 +169,11 @@ public sealed class FontFace
                 glyphs.Add(cp);
             }
             glyphs.Sort();
-            return new FontFace(path, ascender / height, descender / height, lineGap / height, advances, glyphs);
+            var outlines = tables.ContainsKey("glyf") && tables.ContainsKey("loca")
+                ? new GlyphOutlines(data, Table(tables, "glyf"), Table(tables, "loca"), (short)U16(data, head + 50) == 1,
+                    map.ToDictionary(m => m.Codepoint, m => m.Glyph), height)
+                : null;
+            return new FontFace(path, ascender / height, descender / height, lineGap / height, advances, glyphs, outlines);
         }
         catch (IndexOutOfRangeException)
         {
@@ -254,4 +272,198 @@ public sealed class FontFace
     private static ushort U16(byte[] data, int offset) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset, 2));
 
     private static uint U32(byte[] data, int offset) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(offset, 4));
+}
+
+/// <summary>Reads TrueType glyph outlines (quadratic curves, flattened into line segments), simple and composite.</summary>
+internal sealed class GlyphOutlines(byte[] data, int glyf, int loca, bool longOffsets, Dictionary<int, int> glyphs, float unitsHeight)
+{
+    private const int STEPS = 8;
+
+    public List<IReadOnlyList<System.Numerics.Vector2>> Contours(int codepoint, float size, System.Numerics.Vector2 baseline)
+    {
+        var result = new List<IReadOnlyList<System.Numerics.Vector2>>();
+        if (!glyphs.TryGetValue(codepoint, out var glyph)) return result;
+        var scale = size / unitsHeight;
+        try
+        {
+            Add(glyph, System.Numerics.Matrix3x2.CreateScale(scale, -scale) * System.Numerics.Matrix3x2.CreateTranslation(baseline), result, 0);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            result.Clear();
+        }
+        return result;
+    }
+
+    private void Add(int glyph, System.Numerics.Matrix3x2 transform, List<IReadOnlyList<System.Numerics.Vector2>> output, int depth)
+    {
+        if (depth > 8) return;
+        int start = Offset(glyph), end = Offset(glyph + 1);
+        if (end <= start) return;
+        var at = glyf + start;
+        var contours = (short)U16(at);
+        if (contours >= 0) AddSimple(at, contours, transform, output);
+        else AddComposite(at + 10, transform, output, depth);
+    }
+
+    private void AddSimple(int at, int contours, System.Numerics.Matrix3x2 transform, List<IReadOnlyList<System.Numerics.Vector2>> output)
+    {
+        var ends = new int[contours];
+        for (var i = 0; i < contours; i++) ends[i] = U16(at + 10 + i * 2);
+        var count = contours == 0 ? 0 : ends[^1] + 1;
+        var p = at + 10 + contours * 2;
+        p += 2 + U16(p);
+        var flags = new byte[count];
+        for (var i = 0; i < count;)
+        {
+            var f = data[p++];
+            flags[i++] = f;
+            if ((f & 8) != 0)
+            {
+                for (int r = data[p++]; r > 0 && i < count; r--) flags[i++] = f;
+            }
+        }
+        var xs = new int[count];
+        var ys = new int[count];
+        p = ReadCoordinates(p, flags, xs, 2, 16);
+        ReadCoordinates(p, flags, ys, 4, 32);
+        var first = 0;
+        for (var c = 0; c < contours; c++)
+        {
+            var last = ends[c];
+            var points = new List<(System.Numerics.Vector2 P, bool On)>();
+            for (var i = first; i <= last; i++) points.Add((System.Numerics.Vector2.Transform(new System.Numerics.Vector2(xs[i], ys[i]), transform), (flags[i] & 1) != 0));
+            first = last + 1;
+            if (points.Count >= 2) output.Add(Flatten(points));
+        }
+    }
+
+    private int ReadCoordinates(int p, byte[] flags, int[] values, int shortBit, int sameBit)
+    {
+        var v = 0;
+        for (var i = 0; i < flags.Length; i++)
+        {
+            var f = flags[i];
+            if ((f & shortBit) != 0)
+            {
+                var d = data[p++];
+                v += (f & sameBit) != 0 ? d : -d;
+            }
+            else if ((f & sameBit) == 0)
+            {
+                v += (short)U16(p);
+                p += 2;
+            }
+            values[i] = v;
+        }
+        return p;
+    }
+
+    private void AddComposite(int p, System.Numerics.Matrix3x2 transform, List<IReadOnlyList<System.Numerics.Vector2>> output, int depth)
+    {
+        while (true)
+        {
+            int flags = U16(p), glyph = U16(p + 2);
+            p += 4;
+            float dx, dy;
+            if ((flags & 1) != 0)
+            {
+                dx = (short)U16(p);
+                dy = (short)U16(p + 2);
+                p += 4;
+            }
+            else
+            {
+                dx = (sbyte)data[p];
+                dy = (sbyte)data[p + 1];
+                p += 2;
+            }
+            float a = 1, b = 0, c = 0, d = 1;
+            if ((flags & 8) != 0)
+            {
+                a = d = F2Dot14(p);
+                p += 2;
+            }
+            else if ((flags & 0x40) != 0)
+            {
+                a = F2Dot14(p);
+                d = F2Dot14(p + 2);
+                p += 4;
+            }
+            else if ((flags & 0x80) != 0)
+            {
+                a = F2Dot14(p);
+                b = F2Dot14(p + 2);
+                c = F2Dot14(p + 4);
+                d = F2Dot14(p + 6);
+                p += 8;
+            }
+            // Components placed by point matching (no x/y offsets) are rare in UI fonts; they keep their own place.
+            if ((flags & 2) == 0) dx = dy = 0;
+            var local = new System.Numerics.Matrix3x2(a, b, c, d, dx, dy);
+            Add(glyph, local * transform, output, depth + 1);
+            if ((flags & 0x20) == 0) break;
+        }
+    }
+
+    private static List<System.Numerics.Vector2> Flatten(List<(System.Numerics.Vector2 P, bool On)> points)
+    {
+        // Start from an on-curve point (or the midpoint of two off-curve ones).
+        var n = points.Count;
+        var startIndex = points.FindIndex(q => q.On);
+        System.Numerics.Vector2 start;
+        if (startIndex < 0)
+        {
+            start = (points[0].P + points[1].P) / 2f;
+            startIndex = 1;
+        }
+        else
+        {
+            start = points[startIndex].P;
+            startIndex++;
+        }
+        var result = new List<System.Numerics.Vector2> { start };
+        var current = start;
+        System.Numerics.Vector2? control = null;
+        for (var k = 0; k < n; k++)
+        {
+            var (p, on) = points[(startIndex + k) % n];
+            if (on)
+            {
+                if (control is { } c) Curve(result, current, c, p);
+                else result.Add(p);
+                current = p;
+                control = null;
+            }
+            else
+            {
+                if (control is { } c)
+                {
+                    var mid = (c + p) / 2f;
+                    Curve(result, current, c, mid);
+                    current = mid;
+                }
+                control = p;
+            }
+        }
+        if (control is { } last) Curve(result, current, last, start);
+        if (result.Count > 1 && result[^1] == result[0]) result.RemoveAt(result.Count - 1);
+        return result;
+    }
+
+    private static void Curve(List<System.Numerics.Vector2> output, System.Numerics.Vector2 a, System.Numerics.Vector2 control, System.Numerics.Vector2 b)
+    {
+        for (var i = 1; i <= STEPS; i++)
+        {
+            var t = i / (float)STEPS;
+            var u = 1f - t;
+            output.Add(a * (u * u) + control * (2f * u * t) + b * (t * t));
+        }
+    }
+
+    private int Offset(int glyph) => longOffsets ? (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(loca + glyph * 4, 4)) : U16(loca + glyph * 2) * 2;
+
+    private float F2Dot14(int p) => (short)U16(p) / 16384f;
+
+    private ushort U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(p, 2));
 }

@@ -132,7 +132,7 @@ public class Image : Graphic
         switch (_type)
         {
             case ImageType.Sliced when _sprite != null && _sprite.Border != Vector4.Zero:
-                AddSliced(builder, rect, color);
+                AddSliced(builder, rect, color, rect);
                 break;
             case ImageType.Filled:
                 rect = AspectRect(rect);
@@ -150,6 +150,13 @@ public class Image : Graphic
                         builder.AddTriangle(texture, Map(rect, _fan[0]), Map(rect, _fan[i]), Map(rect, _fan[i + 1]),
                             MapUv(uv, _fan[0]), MapUv(uv, _fan[i]), MapUv(uv, _fan[i + 1]), color);
                     }
+                }
+                else if (_sprite != null && _sprite.Border != Vector4.Zero)
+                {
+                    // A bordered sprite keeps its corners: the sliced shape is cut at the fill line.
+                    var part = FillGeometry.Linear(_fillMethod, _fillOrigin, _fillAmount);
+                    AddSliced(builder, rect, color, new RectangleF(rect.X + part.X * rect.Width, rect.Y + part.Y * rect.Height,
+                        part.Width * rect.Width, part.Height * rect.Height));
                 }
                 else
                 {
@@ -189,7 +196,7 @@ public class Image : Graphic
         return new RectangleF(rect.X + (rect.Width - w) * pivot.X, rect.Y, w, rect.Height);
     }
 
-    private void AddSliced(UiMeshBuilder builder, RectangleF rect, Color color)
+    private void AddSliced(UiMeshBuilder builder, RectangleF rect, Color color, RectangleF keep)
     {
         var sprite = _sprite!;
         var tex = sprite.Texture;
@@ -212,7 +219,20 @@ public class Image : Graphic
                 if (i == 1 && j == 1 && !_fillCenter) continue;
                 var r = new RectangleF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
                 if (r.Width <= 0f || r.Height <= 0f) continue;
-                builder.AddRect(tex, r, new RectangleF(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]), color);
+                var uv = new RectangleF(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
+                // Cut the cell to the kept part, its texture region in proportion.
+                var x0 = MathF.Max(r.X, keep.X);
+                var x1 = MathF.Min(r.XMax, keep.XMax);
+                var y0 = MathF.Max(r.Y, keep.Y);
+                var y1 = MathF.Min(r.YMax, keep.YMax);
+                if (x1 <= x0 || y1 <= y0) continue;
+                var cut = new RectangleF(x0, y0, x1 - x0, y1 - y0);
+                var cutUv = new RectangleF(
+                    uv.X + (x0 - r.X) / r.Width * uv.Width,
+                    uv.Y + (r.YMax - y1) / r.Height * uv.Height,
+                    (x1 - x0) / r.Width * uv.Width,
+                    (y1 - y0) / r.Height * uv.Height);
+                builder.AddRect(tex, cut, cutUv, color);
             }
         }
     }

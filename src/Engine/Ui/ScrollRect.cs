@@ -131,7 +131,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (_content == null) return;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.Position, out _pointerStart);
+        // From where the press began, so the content stays under the finger (the drag threshold is not lost).
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.PressPosition, out _pointerStart);
         _contentStart = _content.AnchoredPosition;
         _previousPosition = _contentStart;
         _dragging = true;

@@ -64,6 +64,7 @@ public class Text : Graphic
     [SerializeField] private float _resizeTextMinSize = 10f;
     [SerializeField] private float _resizeTextMaxSize = 48f;
 
+    private (string Text, Vector2 Size, float Min, float Max, TextSettings Settings, float Result)? _bestFit;
     private TextLayout? _layout;
     private TextSettings? _layoutSettings;
     private string? _layoutText;
@@ -222,6 +223,17 @@ public class Text : Graphic
     }
 
     private float BestFit(Vector2 size, float wrap)
+    {
+        // The search lays the text out several times: keep its answer while nothing it depends on changes.
+        var key = Settings(0f, wrap);
+        if (_bestFit is { } last && ReferenceEquals(last.Text, _text) && last.Size == size && last.Min == _resizeTextMinSize
+            && last.Max == _resizeTextMaxSize && last.Settings == key) return last.Result;
+        var result = SearchBestFit(size, wrap);
+        _bestFit = (_text, size, _resizeTextMinSize, _resizeTextMaxSize, key, result);
+        return result;
+    }
+
+    private float SearchBestFit(Vector2 size, float wrap)
     {
         float lo = MathF.Min(_resizeTextMinSize, _resizeTextMaxSize), hi = _resizeTextMaxSize;
         if (Fits(hi, size, wrap)) return hi;

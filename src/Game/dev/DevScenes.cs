@@ -7,6 +7,8 @@ public static class DevScenes
 {
     private static readonly Dictionary<string, Action<Scene>> Scenes = new(StringComparer.Ordinal);
 
+    static DevScenes() => UiShowcaseScene.Register();
+
     public static IEnumerable<string> Names => Scenes.Keys;
 
     public static void Add(string name, Action<Scene> build) => Scenes[name] = build;
