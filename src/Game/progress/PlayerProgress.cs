@@ -201,24 +201,16 @@ public sealed class PlayerProgress
         using (var json = new JsonTextWriter(text) { Formatting = Formatting.None })
         {
             json.WriteStartObject();
-            json.WritePropertyName(nameof(_sessionId));
-            json.WriteValue(_sessionId);
-            json.WritePropertyName(nameof(_totalAttemptsCount));
-            json.WriteValue(_totalAttemptsCount);
-            json.WritePropertyName(nameof(_sessionAttemptsCount));
-            json.WriteValue(_sessionAttemptsCount);
+            Member(json, nameof(_sessionId), _sessionId);
+            Member(json, nameof(_totalAttemptsCount), _totalAttemptsCount);
+            Member(json, nameof(_sessionAttemptsCount), _sessionAttemptsCount);
             json.WritePropertyName(nameof(_lastCountry));
             json.WriteValue(_lastCountry);
-            json.WritePropertyName(nameof(_currentlevel));
-            json.WriteValue(_currentlevel);
-            json.WritePropertyName(nameof(_coinsCount));
-            json.WriteValue(_coinsCount);
-            json.WritePropertyName(nameof(_vibroDisabled));
-            json.WriteValue(_vibroDisabled);
-            json.WritePropertyName(nameof(_lastPausedTimeInMinutes));
-            json.WriteValue(_lastPausedTimeInMinutes);
-            json.WritePropertyName(nameof(_storedAbsoluteLevel));
-            json.WriteValue(_storedAbsoluteLevel);
+            Member(json, nameof(_currentlevel), _currentlevel);
+            Member(json, nameof(_coinsCount), _coinsCount);
+            Member(json, nameof(_vibroDisabled), _vibroDisabled);
+            Member(json, nameof(_lastPausedTimeInMinutes), _lastPausedTimeInMinutes);
+            Member(json, nameof(_storedAbsoluteLevel), _storedAbsoluteLevel);
             json.WriteEndObject();
         }
         return text.ToString();
@@ -262,6 +254,12 @@ public sealed class PlayerProgress
         ReadInt(root, nameof(_storedAbsoluteLevel), ref progress._storedAbsoluteLevel, bad);
         rejected = bad;
         return progress;
+    }
+
+    private static void Member(JsonWriter json, string name, long value)
+    {
+        json.WritePropertyName(name);
+        json.WriteValue(value);
     }
 
     private static void ReadInt(JObject root, string name, ref int field, List<string> rejected)
