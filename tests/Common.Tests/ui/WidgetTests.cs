@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.UI.Window;
 using Gobble.Engine;
+using Gobble.Engine.Animation;
 using Gobble.Engine.Ui;
 using TavrellCommon.Common.Extensions;
 using TavrellCommon.Tests.Harness;
@@ -133,5 +134,48 @@ public sealed class WidgetTests : IDisposable
         // The layout was brought up to date first: the list's layout has placed the row at the content's top.
         Assert.NotEqual(-300f, row.LocalPosition.Y);
         Assert.Equal(-new Vector2(10f + row.LocalPosition.X, -20f + row.LocalPosition.Y), position);
+    }
+
+    private Animator AnimatorWithClips(float speed = 1f)
+    {
+        var controller = new AnimatorController("Hero")
+            .AddClip(new ProceduralClip("Idle", 1f, (_, _) => { }))
+            .AddClip(new ProceduralClip("Jump", 0.5f, (_, _) => { }, loop: false))
+            .AddClip(new ProceduralClip("WaveClip", 0.8f, (_, _) => { }));
+        controller.AddState("Idle");
+        controller.AddState("Jump");
+        controller.AddState("Wave", "WaveClip");
+        var animator = new GameObject("Hero", _scene).AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Speed = speed;
+        return animator;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.45f, 0.1f)]
+    [InlineData(2f, 0.2f, 0.1f)]
+    public void Playing_a_clip_to_its_end_completes_after_its_play_time(float speed, float before, float after)
+    {
+        var animator = AnimatorWithClips(speed);
+
+        var played = animator.PlayAwaitable("Jump");
+
+        Assert.True(animator.CurrentState.IsName("Jump"));
+        _host.StepSeconds(before);
+        Assert.False(played.IsCompleted);
+        _host.StepSeconds(after);
+        Assert.True(played.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_state_without_a_clip_of_its_name_is_started_and_the_wait_fails_naming_clip_and_animator()
+    {
+        var animator = AnimatorWithClips();
+
+        var played = animator.PlayAwaitable("Wave");
+
+        Assert.True(animator.CurrentState.IsName("Wave"));
+        var error = Assert.IsType<InvalidOperationException>(played.Exception!.InnerException);
+        Assert.Equal("Not found clip : Wave in animator : Hero", error.Message);
     }
 }
