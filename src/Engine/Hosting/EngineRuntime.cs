@@ -109,6 +109,9 @@ public sealed class EngineRuntime : IDisposable
 
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
+    /// <summary>Global shader values, render settings and the active cameras, lights and renderers.</summary>
+    public Graphics Graphics { get; } = new();
+
     /// <summary>Screen-space passes the window's renderer draws over the 3D scene, by <see cref="IOverlayPass.Order"/>.</summary>
     public List<IOverlayPass> OverlayPasses { get; } = new();
 

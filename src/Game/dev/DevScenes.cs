@@ -7,7 +7,11 @@ public static class DevScenes
 {
     private static readonly Dictionary<string, Action<Scene>> Scenes = new(StringComparer.Ordinal);
 
-    static DevScenes() => UiShowcaseScene.Register();
+    static DevScenes()
+    {
+        UiShowcaseScene.Register();
+        ShowcaseScene.Register();
+    }
 
     public static IEnumerable<string> Names => Scenes.Keys;
 

@@ -41,6 +41,20 @@ internal static class GpuTextures
         return uploaded;
     }
 
+    /// <summary>Frees the GPU copies of textures that were destroyed (video frames, replaced pictures).</summary>
+    public static void ReleaseDestroyed()
+    {
+        for (var i = Uploaded.Count - 1; i >= 0; i--)
+        {
+            var texture = Uploaded[i];
+            if (!texture.IsDestroyed) continue;
+            if (texture.GpuHandle is Texture2D t) UnloadTexture(t);
+            texture.GpuHandle = null;
+            texture.GpuVersion = -1;
+            Uploaded.RemoveAt(i);
+        }
+    }
+
     public static void UnloadAll()
     {
         foreach (var texture in Uploaded)

@@ -1,0 +1,94 @@
+namespace Gobble.Engine.Rendering;
+
+/// <summary>The look of the scenes as a whole.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Drawn behind everything by cameras that clear to the sky; none means their background colour.</summary>
+    public Material? Skybox { get; set; }
+}
+
+/// <summary>
+/// The drawing state of one runtime: its global shader values, its render settings, and the cameras, lights,
+/// renderers, particle systems and video players that are active. Components join on enable and leave on disable;
+/// the window's renderer reads the lists each frame, the headless host never does.
+/// </summary>
+public sealed class Graphics
+{
+    private readonly RegisteredList<Camera> _cameras = new();
+    private readonly RegisteredList<Light> _lights = new();
+    private readonly RegisteredList<MeshRenderer> _meshRenderers = new();
+    private readonly RegisteredList<SkinnedMeshRenderer> _skinnedRenderers = new();
+    private readonly RegisteredList<ParticleSystem> _particleSystems = new();
+
+    public ShaderGlobals Globals { get; } = new();
+
+    public RenderSettings RenderSettings { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras.Items;
+
+    public IReadOnlyList<Light> Lights => _lights.Items;
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers.Items;
+
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedMeshRenderers => _skinnedRenderers.Items;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems.Items;
+
+    /// <summary>The active camera with the lowest depth that draws to the screen.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var camera in _cameras.Items)
+            {
+                if (camera.TargetTexture == null && (best == null || camera.Depth < best.Depth)) best = camera;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The brightest active directional light.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var light in _lights.Items)
+            {
+                if (best == null || light.Intensity > best.Intensity) best = light;
+            }
+            return best;
+        }
+    }
+
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(MeshRenderer r) => _meshRenderers.Add(r);
+    internal void Remove(MeshRenderer r) => _meshRenderers.Remove(r);
+    internal void Add(SkinnedMeshRenderer r) => _skinnedRenderers.Add(r);
+    internal void Remove(SkinnedMeshRenderer r) => _skinnedRenderers.Remove(r);
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
+
+    /// <summary>A list in joining order whose removal keeps the order (renderers draw in a stable order).</summary>
+    private sealed class RegisteredList<T> where T : class
+    {
+        private readonly List<T> _items = new();
+        private readonly HashSet<T> _set = new(ReferenceEqualityComparer.Instance);
+
+        public IReadOnlyList<T> Items => _items;
+
+        public void Add(T item)
+        {
+            if (_set.Add(item)) _items.Add(item);
+        }
+
+        public void Remove(T item)
+        {
+            if (_set.Remove(item)) _items.Remove(item);
+        }
+    }
+}
