@@ -213,12 +213,14 @@ internal sealed class GameWindow : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            Log.Info(focused ? "The window has the focus again." : "The window lost the focus.");
             Runtime.SetFocus(focused);
         }
         var minimised = IsWindowMinimized();
         if (minimised != _minimised)
         {
             _minimised = minimised;
+            Log.Info(minimised ? "The window was minimised." : "The window was restored.");
             Runtime.SetPaused(minimised);
         }
         if (IsKeyPressed(KeyboardKey.F11))

@@ -20,7 +20,8 @@ internal sealed class VideoClip
         Width = width;
         Height = height;
         Frames = frames;
-        Durations = durations.Select(d => d < SHORTEST_FRAME ? SHORT_FRAME_REPLACEMENT : d).ToArray();
+        // A single frame is a picture: it stays up for good, with no loop point.
+        Durations = frames.Count == 1 ? [float.PositiveInfinity] : durations.Select(d => d < SHORTEST_FRAME ? SHORT_FRAME_REPLACEMENT : d).ToArray();
         _starts = new float[Durations.Count];
         var t = 0f;
         for (var i = 0; i < _starts.Length; i++)
