@@ -29,7 +29,7 @@ public sealed class Mesh : Asset
         SetGeometry(vertices, triangles, normals, uv, colors);
     }
 
-    /// <summary>Positions; change them in place and call <see cref="MarkChanged"/>, or assign an array of the same length.</summary>
+    /// <summary>Positions; change them in place and call <see cref="MarkChanged()"/>, or assign an array of the same length.</summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -143,9 +143,12 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>Call after changing arrays in place: recomputes the bounds and asks for a new upload.</summary>
-    public void MarkChanged()
+    public void MarkChanged() => MarkChanged(Bounds.Enclosing(_vertices));
+
+    /// <summary>As <see cref="MarkChanged()"/>, with bounds the caller worked out on the way.</summary>
+    internal void MarkChanged(Bounds bounds)
     {
-        Bounds = Bounds.Enclosing(_vertices);
+        Bounds = bounds;
         Version++;
     }
 

@@ -56,25 +56,60 @@ public sealed class SkinnedMeshRenderer : Component, IHasColor
             _bakedFrom = source;
             _bakedFromVersion = source.Version;
         }
-        Blend(source, _weights, _baked.Vertices, _baked.Normals);
-        _baked.MarkChanged();
+        _baked.MarkChanged(Blend(source, _weights, _baked.Vertices, _baked.Normals));
         _dirty = false;
         return _baked;
     }
 
-    /// <summary>base + Σ weight / 100 × offset into <paramref name="vertices"/> and <paramref name="normals"/> (normalised).</summary>
-    internal static void Blend(Mesh source, float[] weights, Vector3[] vertices, Vector3[] normals)
+    /// <summary>
+    /// base + Σ weight / 100 × offset into <paramref name="vertices"/> and <paramref name="normals"/> (normalised);
+    /// returns the bounds of the result.
+    /// </summary>
+    internal static Bounds Blend(Mesh source, float[] weights, Vector3[] vertices, Vector3[] normals)
     {
         var baseVertices = source.Vertices;
         var baseNormals = source.Normals;
+        var active = -1;
+        var activeCount = 0;
+        for (var s = 0; s < source.BlendShapeCount && s < weights.Length; s++)
+        {
+            if (weights[s] == 0f) continue;
+            active = s;
+            activeCount++;
+        }
+        if (activeCount == 0)
+        {
+            baseVertices.AsSpan().CopyTo(vertices);
+            baseNormals.AsSpan().CopyTo(normals);
+            return source.Bounds;
+        }
+
+        if (activeCount == 1)
+        {
+            // The usual case (one body shape): one pass over the arrays, bounds included.
+            var shape = source.BlendShapes[active];
+            var w = weights[active] / 100f;
+            var dv = shape.DeltaVertices;
+            var dn = shape.DeltaNormals;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                var v = baseVertices[i] + dv[i] * w;
+                vertices[i] = v;
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+                normals[i] = NormalizeOr(baseNormals[i] + dn[i] * w, baseNormals[i]);
+            }
+            return vertices.Length == 0 ? default : Bounds.FromMinMax(min, max);
+        }
+
         baseVertices.AsSpan().CopyTo(vertices);
         baseNormals.AsSpan().CopyTo(normals);
-        var any = false;
         for (var s = 0; s < source.BlendShapeCount && s < weights.Length; s++)
         {
             var w = weights[s] / 100f;
             if (w == 0f) continue;
-            any = true;
             var shape = source.BlendShapes[s];
             var dv = shape.DeltaVertices;
             var dn = shape.DeltaNormals;
@@ -84,13 +119,14 @@ public sealed class SkinnedMeshRenderer : Component, IHasColor
                 normals[i] += dn[i] * w;
             }
         }
-        if (!any) return;
-        for (var i = 0; i < normals.Length; i++)
-        {
-            var n = normals[i];
-            var lengthSquared = n.LengthSquared();
-            normals[i] = lengthSquared > 1e-12f ? n / MathF.Sqrt(lengthSquared) : baseNormals[i];
-        }
+        for (var i = 0; i < normals.Length; i++) normals[i] = NormalizeOr(normals[i], baseNormals[i]);
+        return Bounds.Enclosing(vertices);
+    }
+
+    private static Vector3 NormalizeOr(Vector3 n, Vector3 fallback)
+    {
+        var lengthSquared = n.LengthSquared();
+        return lengthSquared > 1e-12f ? n / MathF.Sqrt(lengthSquared) : fallback;
     }
 
     protected override void OnEnable() => Runtime.Graphics.Add(this);
