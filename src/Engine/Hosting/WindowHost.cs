@@ -6,7 +6,8 @@ namespace Gobble.Engine;
 
 /// <summary>
 /// Settings of the game window. With <see cref="ScreenshotPath"/> the run saves a picture of frame
-/// <see cref="Frames"/> (60 unless given) and ends; with only <see cref="Frames"/> it ends after that many frames.
+/// <see cref="Frames"/> (60 unless given) and ends; its frames last exactly 1 / target frame rate of game time, so the
+/// picture shows the same moment on a slow machine. With only <see cref="Frames"/> it ends after that many frames.
 /// </summary>
 public sealed record WindowSettings(string Title, int Width = 540, int Height = 960, string? ScreenshotPath = null, int? Frames = null)
 {
@@ -157,8 +158,9 @@ internal sealed class GameWindow : IDisposable
         _frames++;
         var capturing = _screenshotPath != null && _frames == _lastFrame;
         if (capturing) Renderer.CapturePath = _screenshotPath;
-        // The first frame has no previous one to measure against.
-        var delta = _frames == 1 ? 1f / Math.Max(30, Runtime.Application.TargetFrameRate) : GetFrameTime();
+        // The first frame has no previous one to measure against; a screenshot run shows a fixed moment.
+        var fixedDelta = 1f / Math.Max(30, Runtime.Application.TargetFrameRate);
+        var delta = _frames == 1 || _screenshotPath != null ? fixedDelta : GetFrameTime();
         try
         {
             Runtime.RunFrame(delta);

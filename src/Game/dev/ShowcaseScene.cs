@@ -36,6 +36,7 @@ public static class ShowcaseScene
         BuildPrimitives(scene);
         BuildBodies(scene);
         BuildFood(scene);
+        BuildTrees(scene);
         BuildBurst(scene);
         BuildUi(scene);
     }
@@ -46,8 +47,8 @@ public static class ShowcaseScene
         globals.SetColor(ShaderNames.SHADOW_COLOR, new Color(0.1f, 0.14f, 0.3f, 0.7f));
         globals.SetColor(ShaderNames.SELF_SHADOW_COLOR, new Color(0.42f, 0.46f, 0.7f));
         globals.SetColor(ShaderNames.FOG_COLOR, Color.FromHex("#CFE6F7"));
-        globals.SetFloat(ShaderNames.FOG_START, 10f);
-        globals.SetFloat(ShaderNames.FOG_LENGTH, 22f);
+        globals.SetFloat(ShaderNames.FOG_START, 12f);
+        globals.SetFloat(ShaderNames.FOG_LENGTH, 26f);
         globals.EnableKeyword(ShaderNames.FOG_KEYWORD);
         // A light warm grade: a touch more red, a little less blue, slightly more contrast.
         const int lutColors = 16;
@@ -119,7 +120,30 @@ public static class ShowcaseScene
             renderer.SharedMesh = body;
             renderer.SharedMaterial = material;
             renderer.SetBlendShapeWeight(0, weight);
+            AddEyes(go.Transform);
             AddShadow(scene, shadow, new Vector3(x, 0f, 0.2f), weight == 0f ? 1.2f : 1.9f);
+        }
+    }
+
+    private static readonly Mesh EyeBall = Mesh.Sphere(0.5f, 16, 10, "Eye");
+    private static readonly Material EyeWhite = new(Color.White, "EyeWhite") { Specular = 0.6f, Shininess = 48f };
+    private static readonly Material Pupil = new(Color.FromHex("#222831"), "Pupil") { Specular = 0.8f, Shininess = 64f };
+
+    /// <summary>Two eyes on the head (children of the body, above the part the blend shape moves).</summary>
+    private static void AddEyes(Transform body)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var eye = new GameObject("Eye", body);
+            eye.Transform.LocalPosition = new Vector3(side * 0.13f, 0.64f, -0.3f);
+            eye.Transform.LocalScale = new Vector3(0.2f);
+            eye.AddComponent<MeshFilter>().SharedMesh = EyeBall;
+            eye.AddComponent<MeshRenderer>().SharedMaterial = EyeWhite;
+            var pupil = new GameObject("Pupil", eye.Transform);
+            pupil.Transform.LocalPosition = new Vector3(0f, 0f, -0.38f);
+            pupil.Transform.LocalScale = new Vector3(0.5f);
+            pupil.AddComponent<MeshFilter>().SharedMesh = EyeBall;
+            pupil.AddComponent<MeshRenderer>().SharedMaterial = Pupil;
         }
     }
 
@@ -132,7 +156,9 @@ public static class ShowcaseScene
         {
             var p = body.Vertices[i];
             var radial = new Vector3(p.X, 0f, p.Z);
-            var bulge = 0.5f * MathF.Exp(-MathF.Pow((p.Y + 0.1f) / 0.5f, 2f));
+            // Wider below the middle than above it, so the head (and the eyes) stay put.
+            var spread = p.Y < -0.1f ? 0.55f : 0.38f;
+            var bulge = 0.5f * MathF.Exp(-MathF.Pow((p.Y + 0.1f) / spread, 2f));
             fat[i] = p + (radial.LengthSquared() > 1e-8f ? Vector3.Normalize(radial) * bulge : Vector3.Zero);
         }
         var target = new Mesh(fat, body.Triangles.ToArray(), uv: body.Uv);
@@ -157,6 +183,35 @@ public static class ShowcaseScene
                 var renderer = go.AddComponent<MeshRenderer>();
                 renderer.SharedMaterial = material;
                 renderer.Color = colors[index++ % colors.Length];
+            }
+        }
+    }
+
+    /// <summary>Two rows of trees fading into the fog: one trunk mesh and one crown mesh, each drawn in one call.</summary>
+    private static void BuildTrees(Scene scene)
+    {
+        var trunk = Mesh.Cylinder(0.14f, 0.8f, 10, "Trunk");
+        var crown = Mesh.Cone(0.75f, 1.8f, 14, "Crown");
+        var bark = new Material(Color.FromHex("#8D6E63"), "Bark") { Specular = 0f };
+        var leaves = new Material(Color.FromHex("#2E9E5B"), "Leaves") { Specular = 0.15f };
+        for (var i = 0; i < 12; i++)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var z = 3f + i * 3.4f + (side > 0 ? 1.7f : 0f);
+                var x = side * (4.6f + 0.5f * MathF.Sin(i * 1.7f + side));
+                var scale = 0.9f + 0.25f * MathF.Sin(i * 2.3f + side * 0.7f);
+                var tree = new GameObject("Tree", scene);
+                tree.Transform.Position = new Vector3(x, 0f, z);
+                tree.Transform.LocalScale = new Vector3(scale);
+                var stem = new GameObject("Trunk", tree.Transform);
+                stem.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+                stem.AddComponent<MeshFilter>().SharedMesh = trunk;
+                stem.AddComponent<MeshRenderer>().SharedMaterial = bark;
+                var top = new GameObject("Crown", tree.Transform);
+                top.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+                top.AddComponent<MeshFilter>().SharedMesh = crown;
+                top.AddComponent<MeshRenderer>().SharedMaterial = leaves;
             }
         }
     }

@@ -144,7 +144,7 @@ internal sealed class LitShaders : IDisposable
         {
             var texture = globals.GetTexture(names[i]);
             Rlgl.ActiveTextureSlot(FIRST_GLOBAL_TEXTURE_UNIT + i);
-            Rlgl.EnableTexture(texture == null ? WhiteTexture.Id : GpuTextures.Get(texture).Id);
+            Rlgl.EnableTexture(texture is null or { IsDestroyed: true } ? WhiteTexture.Id : GpuTextures.Get(texture).Id);
         }
         // raylib's loaders bind on the active unit: leave unit 0 active.
         Rlgl.ActiveTextureSlot(0);
