@@ -2,9 +2,10 @@ namespace Gobble.Engine.Rendering;
 
 /// <summary>
 /// A picture the GPU draws into: the target of a camera, or a copy of a <see cref="Texture"/> (a video's frames),
-/// shown by the UI as an image. It exists on the GPU only in the window; headless it is just its size.
+/// shown by the UI as an image. It exists on the GPU only in the window (made on first use); headless it is just its
+/// size and has no texture id.
 /// </summary>
-public sealed class RenderTexture : Asset
+public sealed class RenderTexture : Asset, IGpuTextureSource
 {
     public RenderTexture(int width, int height, int depthBits = 16, string name = "")
     {
@@ -27,6 +28,15 @@ public sealed class RenderTexture : Asset
     /// which the texture changed. Cameras that draw into the render texture draw over the copy.
     /// </summary>
     public Texture? Source { get; set; }
+
+    /// <summary>The GL name of the colour texture, made on first ask while a window's renderer runs; 0 otherwise.</summary>
+    public uint GpuTextureId => GpuIdProvider?.Invoke(this) ?? 0;
+
+    /// <summary>GL stores render targets bottom-up.</summary>
+    public bool IsFlippedVertically => true;
+
+    /// <summary>Installed by the window's renderer while it runs; headless there is none, and nothing touches the GPU.</summary>
+    internal static Func<RenderTexture, uint>? GpuIdProvider { get; set; }
 
     /// <summary>Set by the renderer: its handle of the GPU copy.</summary>
     internal object? GpuHandle { get; set; }

@@ -109,6 +109,9 @@ public sealed class VideoPlayerTests : IDisposable
         player.Prepare();
         StepUntilDone(engine, outcome);
         Assert.Same(player.Texture, target.Source);
+        // Headless nothing reaches the GPU: the render texture has no texture to show.
+        Assert.Equal(0u, target.GpuTextureId);
+        Assert.True(target.IsFlippedVertically);
 
         player.Play();
         var version = player.Texture!.Version;

@@ -25,6 +25,12 @@ internal static class GpuRenderTextures
         return created;
     }
 
+    /// <summary>
+    /// The GL name of the colour texture; made now if needed (the UI asks while it draws to the screen, and the copy of
+    /// a source follows from the next frame on).
+    /// </summary>
+    public static uint IdOf(RenderTexture texture) => texture.IsDestroyed ? 0 : Get(texture).Texture.Id;
+
     /// <summary>The colour texture, for drawing the render texture as a picture.</summary>
     public static Texture2D GetTexture(RenderTexture texture) => Get(texture).Texture;
 

@@ -31,7 +31,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private int _culled;
     private bool _disposed;
 
-    public RaylibRenderer(string shaderDirectory) => _shaders = LitShaders.Load(shaderDirectory);
+    public RaylibRenderer(string shaderDirectory)
+    {
+        _shaders = LitShaders.Load(shaderDirectory);
+        RenderTexture.GpuIdProvider = GpuRenderTextures.IdOf;
+    }
 
     /// <summary>Where to save a picture of the next frame (absolute path), taken before the frame is shown.</summary>
     public string? CapturePath { get; set; }
@@ -93,6 +97,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        RenderTexture.GpuIdProvider = null;
         _shaders.Dispose();
         GpuMeshes.UnloadAll();
         GpuTextures.UnloadAll();
