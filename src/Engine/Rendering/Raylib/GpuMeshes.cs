@@ -61,8 +61,6 @@ internal static class GpuMeshes
         Uploaded.Clear();
     }
 
-    public static int Count => Uploaded.Count;
-
     private static void Release(Mesh mesh)
     {
         if (mesh.GpuHandle is RlMesh m) UnloadMesh(m);

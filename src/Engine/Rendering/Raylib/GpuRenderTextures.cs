@@ -5,8 +5,8 @@ namespace Gobble.Engine.Rendering.Raylib;
 
 /// <summary>
 /// GPU render targets of <see cref="RenderTexture"/> assets: created on first use, unloaded when destroyed or at
-/// shutdown. The colour texture is stored bottom-up, as GL draws it: show it with a negative source height
-/// (<see cref="SourceRectangle"/>). Window thread only.
+/// shutdown. The colour texture is stored bottom-up, as GL draws it: show it flipped (a negative source height, or
+/// v turned round as the UI does). Window thread only.
 /// </summary>
 internal static class GpuRenderTextures
 {
@@ -30,12 +30,6 @@ internal static class GpuRenderTextures
     /// a source follows from the next frame on).
     /// </summary>
     public static uint IdOf(RenderTexture texture) => texture.IsDestroyed ? 0 : Get(texture).Texture.Id;
-
-    /// <summary>The colour texture, for drawing the render texture as a picture.</summary>
-    public static Texture2D GetTexture(RenderTexture texture) => Get(texture).Texture;
-
-    /// <summary>The whole texture, flipped the right way up.</summary>
-    public static Rectangle SourceRectangle(RenderTexture texture) => new(0, 0, texture.Width, -texture.Height);
 
     public static void ReleaseDestroyed()
     {
