@@ -1,9 +1,10 @@
 namespace Gobble.Engine.Ui;
 
 /// <summary>Colours a control's graphic is tinted with in each state.</summary>
-public record struct ColorBlock(Color Normal, Color Pressed, Color Disabled, float FadeDuration)
+public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float FadeDuration)
 {
-    public static ColorBlock Default => new(Color.White, new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f), 0.1f);
+    public static ColorBlock Default =>
+        new(Color.White, new Color(0.94f, 0.94f, 0.94f), new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f), 0.1f);
 }
 
 /// <summary>A list of listeners called in the order they were added; a listener that throws is logged and the rest still run.</summary>
@@ -45,7 +46,7 @@ public sealed class UiEvent
 /// graphic is tinted by <see cref="Colors"/> and it shrinks to <see cref="PressedScale"/> while held; otherwise it
 /// shows the disabled tint and ignores presses (it still catches the pointer, so nothing behind it is pressed).
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     [SerializeField] private bool _interactable = true;
     [SerializeField] private Graphic? _targetGraphic;
@@ -101,6 +102,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
+    /// <summary>Whether the pointer is over this control (a mouse hovering).</summary>
+    public bool IsHovered { get; private set; }
+
+    public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
+
+    public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;
+
     protected override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
 
     protected override void OnEnable()
@@ -114,6 +122,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected override void OnDisable()
     {
         IsPressed = false;
+        IsHovered = false;
         VisualScale = 1f;
         if (_targetGraphic != null) _targetGraphic.StateTint = Color.White;
     }
@@ -122,7 +131,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var interactable = IsInteractable();
         if (!interactable) IsPressed = false;
-        var target = !interactable ? _colors.Disabled : IsPressed ? _colors.Pressed : _colors.Normal;
+        var target = !interactable ? _colors.Disabled : IsPressed ? _colors.Pressed : IsHovered ? _colors.Highlighted : _colors.Normal;
         var dt = GameObject.Scene != null ? Time.UnscaledDeltaTime : 0f;
         var k = instant || !_tintSet || _colors.FadeDuration <= 0f ? 1f : Math.Clamp(dt / _colors.FadeDuration, 0f, 1f);
         _tint = Color.LerpUnclamped(_tint, target, k);

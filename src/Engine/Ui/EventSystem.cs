@@ -26,6 +26,7 @@ public sealed class EventSystem
     private readonly UiMeshBuilder _builder;
     private readonly List<UiDrawCommand> _drawScratch = new();
     private readonly PointerEventData _pointer;
+    private readonly List<GameObject> _hovered = new();
     private long _serial;
     private bool _pressed;
     private Vector2 _lastPosition;
@@ -117,10 +118,12 @@ public sealed class EventSystem
         if (input.Blocked)
         {
             if (_pressed) Cancel(position);
+            Hover(null);
             _hasLastPosition = false;
             return;
         }
         _hasLastPosition = true;
+        Hover(RaycastGraphic(position).GameObject);
 
         if (_pressed && frame.WentUp && frame.WentDown) Release(position);
         if (frame.WentDown && !_pressed) Press(position);
@@ -263,6 +266,39 @@ public sealed class EventSystem
         if (p.PointerDrag != null && p.Dragging)
             ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
         EndPress();
+    }
+
+    // Enter and exit go to each object between the old and the new target and their common parent.
+    private void Hover(GameObject? target)
+    {
+        var p = _pointer;
+        if (target == p.PointerEnter && (target == null || !target.IsDestroyed)) return;
+        var common = CommonRoot(p.PointerEnter, target);
+        for (var i = _hovered.Count - 1; i >= 0; i--)
+        {
+            var go = _hovered[i];
+            if (common != null && common.Transform.IsChildOf(go.Transform)) continue;
+            _hovered.RemoveAt(i);
+            ExecuteEvents.Execute<IPointerExitHandler>(go, p, static (h, e) => h.OnPointerExit(e));
+        }
+        p.PointerEnter = target;
+        var entered = new List<GameObject>();
+        for (var t = target?.Transform; t != null && (common == null || t.GameObject != common); t = t.Parent) entered.Add(t.GameObject);
+        for (var i = entered.Count - 1; i >= 0; i--)
+        {
+            _hovered.Add(entered[i]);
+            ExecuteEvents.Execute<IPointerEnterHandler>(entered[i], p, static (h, e) => h.OnPointerEnter(e));
+        }
+    }
+
+    private static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    {
+        if (a == null || b == null || a.IsDestroyed) return null;
+        for (var t = a.Transform; t != null; t = t.Parent)
+        {
+            if (b.Transform.IsChildOf(t)) return t.GameObject;
+        }
+        return null;
     }
 
     private void EndPress()

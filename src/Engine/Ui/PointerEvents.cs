@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace Gobble.Engine.Ui;
 
+/// <summary>The pointer moved onto this object or one of its children.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
+
+/// <summary>The pointer left this object and its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
+
 /// <summary>The pointer went down on this object (or a child that does not handle it itself).</summary>
 public interface IPointerDownHandler
 {
@@ -80,6 +92,9 @@ public sealed class PointerEventData
     public RaycastResult PointerPressRaycast { get; internal set; }
 
     public RaycastResult PointerCurrentRaycast { get; internal set; }
+
+    /// <summary>The UI object the pointer is over (hovering), if any.</summary>
+    public GameObject? PointerEnter { get; internal set; }
 
     public bool Dragging { get; internal set; }
 

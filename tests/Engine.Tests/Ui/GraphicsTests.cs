@@ -216,8 +216,11 @@ public sealed class GraphicsTests
 
         kit.Engine.Host.Input.Release();
         kit.Step(30);
-        Assert.Equal(1f, ButtonColor().G, 2);
+        Assert.Equal(button.Colors.Highlighted.G, ButtonColor().G, 2);
         Assert.Equal(200f, ButtonWidth(), 1);
+        kit.Engine.Host.Input.MoveTo(10, 10);
+        kit.Step(2);
+        Assert.Equal(1f, ButtonColor().G, 2);
 
         button.Interactable = false;
         kit.Step();

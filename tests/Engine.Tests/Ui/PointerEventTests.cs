@@ -328,4 +328,45 @@ public sealed class PointerEventTests
         kit.Step(3);
         Assert.Equal(1, clicked);
     }
+
+    [Fact]
+    public void Hovering_enters_and_exits_only_the_objects_between_the_old_and_new_target_and_their_common_parent()
+    {
+        using var kit = new UiTestKit();
+        var panel = kit.ImageAtPixels("Panel", 0, 0, 540, 960);
+        var a = kit.ImageAtPixels("A", 0, 0, 100, 100, panel.Transform);
+        var b = kit.ImageAtPixels("B", 200, 0, 100, 100, panel.Transform);
+        var trace = new List<string>();
+        foreach (var image in new[] { panel, a, b }) image.GameObject.AddComponent<HoverProbe>().Trace = trace;
+        var button = UiBuilder.CreateButton(kit.Root, "Hovered", null);
+        kit.PlaceAtPixels(button.GetComponent<RectTransform>()!, 0, 800, 100, 100);
+        var input = kit.Engine.Host.Input;
+
+        input.MoveTo(50, 50);
+        input.Wait();
+        input.MoveTo(250, 50);
+        input.Wait();
+        input.MoveTo(400, 400);
+        input.Wait();
+        input.MoveTo(400, 700);
+        input.Wait();
+        input.MoveTo(50, 850);
+        input.Wait();
+        kit.Step(6);
+
+        Assert.Equal(["enter Panel", "enter A", "exit A", "enter B", "exit B", "exit Panel"], trace);
+        Assert.True(button.IsHovered);
+        kit.Runtime.Input.Blocked = true;
+        kit.Step();
+        Assert.False(button.IsHovered);
+    }
+
+    private sealed class HoverProbe : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Trace = new();
+
+        public void OnPointerEnter(PointerEventData eventData) => Trace.Add("enter " + Name);
+
+        public void OnPointerExit(PointerEventData eventData) => Trace.Add("exit " + Name);
+    }
 }
