@@ -189,6 +189,28 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_draws_in_its_own_place_and_one_that_does_not_stays_in_its_parents()
+    {
+        using var kit = new UiTestKit();
+        var popupRoot = UiBuilder.CreateRect(kit.Root, "PopupRoot");
+        var popup = popupRoot.GameObject.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 3;
+        kit.ImageAtPixels("Popup", 0, 0, 10, 10, popupRoot);
+        var plainRoot = UiBuilder.CreateRect(kit.Root, "PlainRoot");
+        plainRoot.GameObject.AddComponent<Canvas>().SortingOrder = 50;
+        kit.ImageAtPixels("Plain", 0, 0, 10, 10, plainRoot);
+        kit.ImageAtPixels("Later", 0, 0, 10, 10);
+        var hud = UiBuilder.CreateCanvas(kit.Engine.Scene, "Hud", sortingOrder: 1);
+        kit.ImageAtPixels("OnHud", 0, 0, 10, 10, hud.Transform);
+
+        Assert.Equal(["Plain", "Later", "OnHud", "Popup"], kit.Runtime.EventSystem.BuildDrawList().Select(c => c.Source!.Name));
+        Assert.False(popup.IsRootCanvas);
+        Assert.Same(kit.Canvas, popup.RootCanvas);
+        Assert.Equal(kit.Canvas.ScaleFactor, popup.ScaleFactor);
+    }
+
+    [Fact]
     public void Group_alpha_fades_everything_below_it_and_a_pressed_button_is_tinted_and_drawn_smaller()
     {
         using var kit = new UiTestKit();
