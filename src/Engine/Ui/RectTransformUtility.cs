@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Engine.Rendering;
 
 namespace Gobble.Engine.Ui;
 
@@ -22,6 +23,14 @@ public static class RectTransformUtility
     public static Vector2 WorldToScreenPoint(Func<Vector3, Vector2> worldToWindowPixels, Vector3 worldPoint, Screen screen) =>
         WindowToScreenPoint(worldToWindowPixels(worldPoint), screen.Height);
 
+    /// <summary>A 3D world point as a screen point (lower-left origin) through <paramref name="camera"/>.</summary>
+    public static Vector2 WorldToScreenPoint(Camera camera, Vector3 worldPoint) =>
+        WorldToScreenPoint(Project(camera), worldPoint, camera.Runtime.Screen);
+
+    /// <summary>A 3D world point as a UI world position through <paramref name="camera"/> (see the other overload).</summary>
+    public static Vector3 WorldToUiPosition(Camera camera, Vector3 worldPoint) =>
+        WorldToUiPosition(Project(camera), worldPoint, camera.Runtime.Screen);
+
     /// <summary>
     /// A 3D world point where it shows in <paramref name="rect"/>'s own space (for example the anchored position of a
     /// child placed over it when the child's anchors sit at <paramref name="rect"/>'s pivot).
@@ -39,6 +48,13 @@ public static class RectTransformUtility
     /// </summary>
     public static Vector3 WorldToUiPosition(Func<Vector3, Vector2> worldToWindowPixels, Vector3 worldPoint, Screen screen) =>
         new(WorldToScreenPoint(worldToWindowPixels, worldPoint, screen), 0f);
+
+    // The camera's projection gives window pixels (top-left origin), which the overloads above expect.
+    private static Func<Vector3, Vector2> Project(Camera camera) => p =>
+    {
+        var s = camera.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    };
 
     /// <summary>A screen point in <paramref name="rect"/>'s own space; false when the rectangle cannot be inverted (zero scale).</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)

@@ -38,7 +38,7 @@ public static class ShowcaseScene
         BuildFood(scene);
         BuildTrees(scene);
         BuildBurst(scene);
-        BuildUi(scene);
+        UiShowcaseScene.BuildHud(scene, cam, new Vector3(0.75f, 0.9f, 0.2f), new Vector3(-0.65f, 2.25f, 0.2f));
     }
 
     private static void ApplyLook(Graphics graphics)
@@ -266,8 +266,6 @@ public static class ShowcaseScene
     }
 
     /// <summary>The UI layer of the showcase (texts, images, a radial fill) goes here.</summary>
-    private static void BuildUi(Scene scene) => _ = scene;
-
     private static Material Shiny(string hex) => new(Color.FromHex(hex), hex) { Specular = 0.45f, Shininess = 32f };
 
     private static Material ShadowMaterial() => new(Color.White, "BlobShadow")

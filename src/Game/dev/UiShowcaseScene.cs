@@ -96,20 +96,8 @@ public static class UiShowcaseScene
         var heading = UiBuilder.CreateText(card.Transform, "Heading", "TIME LEFT", 54, TextAnchor.MiddleCenter, Ink, FontStyle.Bold);
         heading.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 70));
 
-        var ring = UiBuilder.CreateImage(card.Transform, "Ring", UiSprites.Ring(256, 30, Color.White), Color.FromHex("#E6E2F5"));
-        ring.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(360, 360));
-        var fill = UiBuilder.CreateImage(ring.Transform, "Fill", UiSprites.Ring(256, 30,
-            Paint.Linear(new Vector2(0, 0), new Vector2(256, 256), Color.FromHex("#FF8A4C"), Color.FromHex("#FF4C7A")), "timer"));
-        fill.RectTransform.Stretch();
-        fill.Type = Image.ImageType.Filled;
-        fill.Method = Image.FillMethod.Radial360;
-        fill.FillOrigin = (int)Image.Origin360.Top;
-        fill.FillAmount = 0.7f;
-        var seconds = UiBuilder.CreateText(ring.Transform, "Seconds", "00:07", 84, TextAnchor.MiddleCenter, Ink, FontStyle.Bold);
-        seconds.RectTransform.Stretch();
-        var timer = fill.GameObject.AddComponent<CountDown>();
-        timer.Fill = fill;
-        timer.Label = seconds;
+        var ring = BuildTimer(card.Transform, Color.FromHex("#E6E2F5"), Ink, 360, 84);
+        ring.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(360, 360));
 
         var stars = UiBuilder.CreateRect(card.Transform, "Stars");
         stars.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 120));
@@ -126,6 +114,105 @@ public static class UiShowcaseScene
             "Eat <b>everything</b> before the <color=#FF5C6C>timer</color> runs out! Grow <size=60>BIG</size>.", 42, TextAnchor.MiddleCenter, Ink);
         hint.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-120, 150));
         _ = scene;
+    }
+
+    /// <summary>A ring that runs down with the seconds in its middle.</summary>
+    private static RectTransform BuildTimer(Transform parent, Color track, Color ink, float size, float textSize)
+    {
+        var ring = UiBuilder.CreateImage(parent, "Ring", UiSprites.Ring(256, 30, Color.White), track);
+        ring.RectTransform.SizeDelta = new Vector2(size, size);
+        var fill = UiBuilder.CreateImage(ring.Transform, "Fill", UiSprites.Ring(256, 30,
+            Paint.Linear(new Vector2(0, 0), new Vector2(256, 256), Color.FromHex("#FF8A4C"), Color.FromHex("#FF4C7A")), "timer"));
+        fill.RectTransform.Stretch();
+        fill.Type = Image.ImageType.Filled;
+        fill.Method = Image.FillMethod.Radial360;
+        fill.FillOrigin = (int)Image.Origin360.Top;
+        var seconds = UiBuilder.CreateText(ring.Transform, "Seconds", "00:07", textSize, TextAnchor.MiddleCenter, ink, FontStyle.Bold);
+        seconds.RectTransform.Stretch();
+        var timer = fill.GameObject.AddComponent<CountDown>();
+        timer.Fill = fill;
+        timer.Label = seconds;
+        return ring.RectTransform;
+    }
+
+    /// <summary>
+    /// A head-up display over a 3D scene seen by <paramref name="camera"/>: level bar, coins, a timer, a live preview of
+    /// <paramref name="previewTarget"/> from a second camera, a "+1" over a point of the world and the bottom buttons.
+    /// </summary>
+    public static Canvas BuildHud(Scene scene, Camera camera, Vector3 previewTarget, Vector3 markedPoint)
+    {
+        var canvas = UiBuilder.CreateCanvas(scene, "ShowcaseHud");
+        var root = canvas.Transform;
+        var panel = UiSprites.RoundedRect(36, Color.White, name: "panel");
+        var pill = UiSprites.RoundedRect(40, Color.White, name: "pill");
+        BuildTopBar(root, panel, pill);
+        BuildCoinCounter(root, pill);
+
+        var disc = UiBuilder.CreateImage(root, "TimerDisc", UiSprites.Circle(256, Color.White), Ink.WithAlpha(0.82f));
+        disc.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(60, -340), new Vector2(230, 230));
+        var ring = BuildTimer(disc.Transform, Color.White.WithAlpha(0.18f), Color.White, 190, 46);
+        ring.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(190, 190));
+
+        BuildPreview(scene, root, previewTarget);
+        BuildMarker(root, camera, markedPoint);
+
+        var hintBack = UiBuilder.CreateImage(root, "HintBack", pill, Ink.WithAlpha(0.7f));
+        hintBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(900, 110));
+        var hint = UiBuilder.CreateText(hintBack.Transform, "Hint", "Eat <b>everything</b> before the <color=#FFC83D>timer</color> runs out!", 42,
+            TextAnchor.MiddleCenter, Color.White);
+        hint.RectTransform.Stretch(30, 0, 30, 0);
+        BuildBottom(scene, root, pill);
+        return canvas;
+    }
+
+    // A second camera draws the target into a render texture that a raw image shows in a rounded frame.
+    private static void BuildPreview(Scene scene, Transform root, Vector3 target)
+    {
+        var texture = new RenderTexture(320, 320, name: "preview");
+        var eye = new GameObject("PreviewCamera", scene);
+        eye.Transform.Position = target + new Vector3(0.9f, 0.6f, -2.4f);
+        eye.Transform.LookAt(target + new Vector3(0, 0.1f, 0));
+        var previewCamera = eye.AddComponent<Camera>();
+        previewCamera.TargetTexture = texture;
+        previewCamera.ClearFlags = CameraClearFlags.SolidColor;
+        previewCamera.BackgroundColor = Color.FromHex("#BFE3FA");
+        previewCamera.FieldOfView = 40f;
+
+        var frame = UiBuilder.CreateRect(root, "Preview");
+        frame.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -470), new Vector2(280, 280));
+        var view = frame.GameObject.AddComponent<RawImage>();
+        view.GpuTexture = texture;
+        view.RaycastTarget = false;
+        var border = UiBuilder.CreateImage(frame, "Frame", FrameSprite());
+        border.RectTransform.Stretch(-8, -8, -8, -8);
+        border.FillCenter = false;
+        var tag = UiBuilder.CreateImage(frame, "Tag", UiSprites.RoundedRect(24, Color.White, name: "tag"), Leaf);
+        tag.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, -6), new Vector2(150, 56));
+        var label = UiBuilder.CreateText(tag.Transform, "Label", "YOU", 36, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        label.RectTransform.Stretch();
+    }
+
+    // A "+1" that stays over a point of the 3D world, placed through the camera's projection.
+    private static void BuildMarker(Transform root, Camera camera, Vector3 point)
+    {
+        var marker = UiBuilder.CreateRect(root, "PlusOne");
+        marker.SizeDelta = new Vector2(200, 100);
+        var follow = marker.GameObject.AddComponent<FollowWorldPoint>();
+        follow.Camera = camera;
+        follow.Point = point;
+        var shadow = UiBuilder.CreateText(marker, "Shadow", "+1", 80, TextAnchor.MiddleCenter, Ink.WithAlpha(0.55f), FontStyle.Bold);
+        shadow.RectTransform.Stretch();
+        shadow.RectTransform.AnchoredPosition = new Vector2(4, -6);
+        var text = UiBuilder.CreateText(marker, "Face", "+1", 80, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        text.RectTransform.Stretch();
+    }
+
+    private static Sprite FrameSprite()
+    {
+        var size = 80;
+        var p = new TexturePainter(size, size);
+        p.StrokeRoundedRect(new RectangleF(0, 0, size, size), 28, 14, Color.White);
+        return UiSprites.FromPainter(p, "frame", new Vector4(32));
     }
 
     private static void BuildBottom(Scene scene, Transform root, Sprite pill)
@@ -204,6 +291,18 @@ public static class UiShowcaseScene
         p.FillText(face, digit, new Vector2(20, 20), size, Paint.Linear(new Vector2(0, 40), new Vector2(0, size), Color.White, Color.FromHex("#FFE08A")),
             9f, Ink);
         return UiSprites.FromPainter(p, "digit_" + digit);
+    }
+
+    /// <summary>Keeps its rectangle over a point of the 3D world.</summary>
+    private sealed class FollowWorldPoint : Component
+    {
+        public Camera? Camera;
+        public Vector3 Point;
+
+        protected override void LateUpdate()
+        {
+            if (Camera != null) Transform.Position = RectTransformUtility.WorldToUiPosition(Camera, Point);
+        }
     }
 
     /// <summary>Runs a ten-second count-down over and over, so the radial fill can be watched moving.</summary>

@@ -166,6 +166,25 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_3D_point_is_converted_through_a_camera_whose_projection_counts_pixels_from_the_top()
+    {
+        using var kit = new UiTestKit();
+        var eye = new GameObject("Camera", kit.Engine.Scene);
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        var camera = eye.AddComponent<Gobble.Engine.Rendering.Camera>();
+        var above = new Vector3(0, 2, 0);
+
+        var window = camera.WorldToScreenPoint(above);
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, above);
+
+        AssertNear(new Vector2(270, 480), RectTransformUtility.WorldToScreenPoint(camera, Vector3.Zero), 0.05f);
+        Assert.True(window.Y < 480f);
+        AssertNear(new Vector2(window.X, 960 - window.Y), screen, 0.01f);
+        Assert.True(screen.Y > 480f);
+        AssertNear(screen, new Vector2(RectTransformUtility.WorldToUiPosition(camera, above).X, RectTransformUtility.WorldToUiPosition(camera, above).Y));
+    }
+
+    [Fact]
     public void A_vertical_layout_group_stacks_rows_from_the_top_and_its_fitter_grows_the_content()
     {
         using var kit = new UiTestKit(1080, 1920);
