@@ -2,8 +2,13 @@ using Autofac;
 using Core.Scenes;
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Platform;
+using Gobble.Platform.Ads;
+using Gobble.Platform.Analytics;
 using Gobble.Platform.RemoteSettings;
 using Installers;
+using Integration.Scripts;
+using Integration.Scripts.Ads;
 using Integration.Scripts.RemoteConfig;
 using TavrellCommon.Common.Installers;
 using TavrellCommon.SaveSystem.Installers;
@@ -42,6 +47,8 @@ public static class GameBootstrap
     {
         if (options.Scene != null && DevScenes.TryGet(options.Scene, out var dev)) runtime.Scenes.Register(options.Scene, dev);
         GameContent.Register(runtime.Resources);
+        IntegrationSettings.UseResources(runtime.Resources);
+        InstallSdks(runtime, overrides);
         RegisterScenes(runtime, overrides);
         runtime.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode})");
         runtime.Scenes.SceneUnloaded += scene => Log.Info($"Scene \"{scene.Name}\" unloaded");
@@ -78,10 +85,21 @@ public static class GameBootstrap
             resources.Load<SettingsInstaller>(nameof(SettingsInstaller)),
             new DelegateInstaller(b => b.RegisterInstance(remoteSettings).As<IRemoteSettings>().AsSelf()),
             new RemoteConfigInstaller(resources.Load<GameRemoteConfig>(nameof(GameRemoteConfig)), remoteSettings),
-            // AdsInstaller and AppVersionComparerInstaller join here, with the ads service and the update prompt.
+            new AdsInstaller(),
+            // AppVersionComparerInstaller joins here, with the update prompt.
         };
         if (overrides != null) installers.AddRange(overrides.App);
         return installers;
+    }
+
+    /// <summary>The outside SDKs for this run, set up as their settings assets (and the overrides) say.</summary>
+    public static PlatformSdks InstallSdks(EngineRuntime runtime, GameOverrides? overrides = null)
+    {
+        var ads = runtime.Resources.Load<AdNetworkSettings>(nameof(AdNetworkSettings)).Copy<AdNetworkSettings>();
+        var analytics = runtime.Resources.Load<AnalyticsSdkSettings>(nameof(AnalyticsSdkSettings)).Copy<AnalyticsSdkSettings>();
+        overrides?.AdNetwork?.Invoke(ads);
+        overrides?.AnalyticsSdks?.Invoke(analytics);
+        return PlatformSdks.Install(runtime, ads, analytics);
     }
 
     private static void Register(EngineRuntime runtime, string name, Action<Scene> build, GameOverrides? overrides)

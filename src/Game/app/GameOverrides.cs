@@ -1,5 +1,7 @@
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Platform.Ads;
+using Gobble.Platform.Analytics;
 
 namespace Gobble;
 
@@ -13,6 +15,12 @@ public sealed class GameOverrides
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
     public List<IInstaller> App { get; } = new();
+
+    /// <summary>Changes to the ad network stand-in's settings, made before it is set up.</summary>
+    public Action<AdNetworkSettings>? AdNetwork { get; set; }
+
+    /// <summary>Changes to the analytics SDK stand-ins' settings, made before they are set up.</summary>
+    public Action<AnalyticsSdkSettings>? AnalyticsSdks { get; set; }
 
     public IReadOnlyList<IInstaller> ForScene(string scene) => _scenes.TryGetValue(scene, out var list) ? list : [];
 

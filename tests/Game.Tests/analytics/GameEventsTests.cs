@@ -207,6 +207,11 @@ public sealed class GameEventsTests
         builder.RegisterType<PlayerProgressContainer>().SingleInstance();
         builder.RegisterType<EventBuffer>();
         builder.RegisterType<EventFlusher>();
+        // What the game's own networks take.
+        builder.RegisterInstance(new Gobble.Engine.MainThreadContext());
+        builder.RegisterInstance(new Gobble.Engine.GameObject("Broadcaster").AddComponent<Core.AppEventsBroadcaster>());
+        builder.RegisterInstance(new Integration.Scripts.IntegrationSettings());
+        builder.RegisterInstance(new Gobble.Engine.Application(data.Path, "1.0", "com.gobble.test", false, new Gobble.Engine.RecordingUrlOpener()));
         var records = new DataContainer(data.Path, new Gobble.Engine.ManualClock(TestGame.StartTime));
         builder.RegisterInstance(records);
         new AnalyticsInstaller(records, new Gobble.Engine.ManualClock(TestGame.StartTime), assemblies).InstallBindings(builder);

@@ -34,11 +34,17 @@ public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock
 
     public void InstallBindings(ContainerBuilder builder)
     {
-        // FirebaseService (transient) and GeolocationManager (single) come first here, with the networks and geolocation.
+        builder.RegisterType<FirebaseService>().AsSelf().InstancePerDependency();
+        // GeolocationManager (single) comes here, with geolocation.
         builder.RegisterType<CommonParametersProvider>().AsSelf().SingleInstance();
         builder.RegisterType<AnalyticsService>().As<IAnalyticsService>().SingleInstance();
         var networks = NetworkTypes(_networkAssemblies);
-        if (networks.Length > 0) builder.RegisterTypes(networks).As<IAnalyticsNetwork>().SingleInstance();
+        // A network may take its settings by field injection (AppsFlyer's); the container fills those fields as it makes it.
+        if (networks.Length > 0)
+        {
+            builder.RegisterTypes(networks).As<IAnalyticsNetwork>().SingleInstance()
+                .OnActivating(e => Injector.Inject(e.Context, e.Instance));
+        }
         builder.RegisterType<GameAnalytics>().AsSelf().SingleInstance();
         dataContainer.RegisterSaveable(new AnalyticsData(clock));
     }

@@ -13,5 +13,7 @@ public static class GameScene
         SceneScopes.AddHolder(scene, null, new GameSceneInstaller(scene));
         // The gameplay's objects (generator, level controller, player, camera rig) go under this root.
         _ = new GameObject(ROOT_NAME, scene);
+        // The game scene lives for the whole run, so the ad SDK hears every pause from here.
+        new GameObject(nameof(IntegrationInitHelper), scene).AddComponent<IntegrationInitHelper>();
     }
 }

@@ -1,0 +1,8 @@
+using Gobble.Engine;
+using Gobble.Platform.Ads;
+
+/// <summary>A scene component that passes the app's pause changes to the ad SDK.</summary>
+public sealed class IntegrationInitHelper : Component
+{
+    protected override void OnApplicationPause(bool isPaused) => IronSource.Agent.OnApplicationPause(isPaused);
+}
