@@ -1,6 +1,8 @@
 using Autofac;
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Platform;
+using Gobble.Platform.Analytics;
 using Integration.Scripts.Analytics;
 
 namespace Gobble.Tests.Harness;
@@ -45,6 +47,12 @@ public sealed class TestGame : IDisposable
     public LogCapture Log { get; }
 
     public long Frames => Host.Frames;
+
+    /// <summary>The outside SDKs' stand-ins of this run (the ad network, the analytics SDKs).</summary>
+    public PlatformSdks Sdks => PlatformSdks.Current!;
+
+    /// <summary>What the analytics SDK stand-in of <paramref name="network"/> wrote, one object a line.</summary>
+    public SdkRecord Records(string network) => new(Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl"));
 
     /// <param name="app">Bindings added to the application scope after the game's own.</param>
     /// <param name="overrides">Further installers per scope, and scene replacements.</param>

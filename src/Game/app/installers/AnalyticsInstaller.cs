@@ -39,10 +39,11 @@ public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock
         builder.RegisterType<CommonParametersProvider>().AsSelf().SingleInstance();
         builder.RegisterType<AnalyticsService>().As<IAnalyticsService>().SingleInstance();
         var networks = NetworkTypes(_networkAssemblies);
-        // A network may take its settings by field injection (AppsFlyer's); the container fills those fields as it makes it.
-        if (networks.Length > 0)
+        // One by one, so the list keeps this order ahead of anything bound later; a network may take its settings by
+        // field injection (AppsFlyer's), filled as the container makes it.
+        foreach (var network in networks)
         {
-            builder.RegisterTypes(networks).As<IAnalyticsNetwork>().SingleInstance()
+            builder.RegisterType(network).As<IAnalyticsNetwork>().SingleInstance()
                 .OnActivating(e => Injector.Inject(e.Context, e.Instance));
         }
         builder.RegisterType<GameAnalytics>().AsSelf().SingleInstance();
