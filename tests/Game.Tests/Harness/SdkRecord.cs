@@ -8,7 +8,7 @@ public sealed class SdkRecord(string path)
     public string FilePath { get; } = path;
 
     public IReadOnlyList<JObject> Lines =>
-        File.Exists(FilePath) ? File.ReadAllLines(FilePath).Where(l => l.Length > 0).Select(JObject.Parse).ToList() : [];
+        File.Exists(FilePath) ? File.ReadAllLines(FilePath).Where(l => l.Length > 0).Select(Parse).ToList() : [];
 
     /// <summary>The event lines: those with a "name".</summary>
     public IReadOnlyList<JObject> Events => Lines.Where(l => l["name"] != null).ToList();
@@ -17,6 +17,13 @@ public sealed class SdkRecord(string path)
 
     /// <summary>The names of the call lines (initialisation, activation ...), in order.</summary>
     public IEnumerable<string> Calls => Lines.Where(l => l["call"] != null).Select(l => (string)l["call"]!);
+
+    // Times stay the text the SDK wrote.
+    private static JObject Parse(string line)
+    {
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(line)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
+        return JObject.Load(reader);
+    }
 
     public string Text => File.Exists(FilePath) ? File.ReadAllText(FilePath) : "";
 
