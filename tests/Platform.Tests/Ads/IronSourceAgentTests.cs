@@ -131,10 +131,7 @@ public sealed class IronSourceAgentTests
     public void In_the_window_an_interstitial_blocks_the_games_input_and_closes_only_by_its_button_after_the_countdown()
     {
         using var sdk = new SdkHost(windowed: true);
-        var heard = Listen(sdk.Agent);
-        sdk.Agent.Init(KEY, AllUnits);
-        sdk.Agent.LoadInterstitial();
-        sdk.StepUntil(() => sdk.Agent.IsInterstitialReady());
+        var heard = InterstitialReady(sdk);
 
         sdk.Agent.ShowInterstitial();
         Assert.True(sdk.Runtime.Input.Blocked);
@@ -161,10 +158,7 @@ public sealed class IronSourceAgentTests
     public void Without_a_window_an_advert_closes_by_itself_once_the_countdown_and_the_delay_are_over()
     {
         using var sdk = new SdkHost();
-        var heard = Listen(sdk.Agent);
-        sdk.Agent.Init(KEY, AllUnits);
-        sdk.Agent.LoadInterstitial();
-        sdk.StepUntil(() => sdk.Agent.IsInterstitialReady());
+        var heard = InterstitialReady(sdk);
         Assert.True(sdk.Agent.AutoCloses);
         Assert.True(sdk.Agent.IsDeterministic);
 
@@ -315,10 +309,7 @@ public sealed class IronSourceAgentTests
     public void The_advertised_games_button_is_a_click_and_the_advert_stays_on_screen()
     {
         using var sdk = new SdkHost(windowed: true);
-        var heard = Listen(sdk.Agent);
-        sdk.Agent.Init(KEY, AllUnits);
-        sdk.Agent.LoadInterstitial();
-        sdk.StepUntil(() => sdk.Agent.IsInterstitialReady());
+        var heard = InterstitialReady(sdk);
         sdk.Agent.ShowInterstitial();
 
         sdk.Tap(sdk.Layout.CallToAction.Centre);
@@ -333,6 +324,15 @@ public sealed class IronSourceAgentTests
         Assert.Equal("Home : Coins : 25", new IronSourcePlacement("Home", "Coins", 25).ToString());
         Assert.Equal(1, (int)IronSourceBannerPosition.TOP);
         Assert.Equal(2, (int)IronSourceBannerPosition.BOTTOM);
+    }
+
+    private static Heard InterstitialReady(SdkHost sdk)
+    {
+        var heard = Listen(sdk.Agent);
+        sdk.Agent.Init(KEY, AllUnits);
+        sdk.Agent.LoadInterstitial();
+        sdk.StepUntil(() => sdk.Agent.IsInterstitialReady());
+        return heard;
     }
 
     private static Heard Listen(IronSourceAgent agent)

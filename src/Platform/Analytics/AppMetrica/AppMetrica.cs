@@ -20,25 +20,16 @@ public static class AppMetrica
 /// The AppMetrica SDK of one run: activated once with an API key; reports are written to
 /// "analytics/appmetrica.jsonl", those made before the activation when it happens (the SDK keeps them meanwhile).
 /// </summary>
-public sealed class AppMetricaStandIn
+public sealed class AppMetricaStandIn : SdkStandIn<AppMetricaStandIn>
 {
     public const string NETWORK = "appmetrica";
 
-    private static AppMetricaStandIn? _installed;
     private readonly List<(string Name, List<(string, string, JToken)> Entries)> _pending = new();
 
     internal AppMetricaStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock)
+        : base(NETWORK, settings, dataPath, clock)
     {
-        Settings = settings;
-        File = new JsonLinesFile(dataPath, NETWORK, clock);
     }
-
-    internal static AppMetricaStandIn Installed =>
-        _installed ?? throw new InvalidOperationException("The AppMetrica SDK is not installed: PlatformSdks.Install sets it up for a run.");
-
-    public AnalyticsSdkSettings Settings { get; }
-
-    public JsonLinesFile File { get; }
 
     public bool IsActivated { get; private set; }
 
@@ -46,8 +37,6 @@ public sealed class AppMetricaStandIn
     public int PendingReports => _pending.Count;
 
     public int EventsReported { get; private set; }
-
-    internal static void Use(AppMetricaStandIn standIn) => _installed = standIn;
 
     /// <summary>Activates the SDK; a second activation is ignored.</summary>
     public void Activate(AppMetricaConfig config)

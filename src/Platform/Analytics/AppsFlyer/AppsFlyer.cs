@@ -20,25 +20,16 @@ public static class AppsFlyer
 /// The AppsFlyer SDK of one run: records its calls to "analytics/appsflyer.jsonl" (the developer key by its length
 /// only) and reports a failed start when the settings say so.
 /// </summary>
-public sealed class AppsFlyerStandIn
+public sealed class AppsFlyerStandIn : SdkStandIn<AppsFlyerStandIn>
 {
     public const string NETWORK = "appsflyer";
 
-    private static AppsFlyerStandIn? _installed;
     private readonly List<string> _calls = new();
 
     internal AppsFlyerStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock)
+        : base(NETWORK, settings, dataPath, clock)
     {
-        Settings = settings;
-        File = new JsonLinesFile(dataPath, NETWORK, clock);
     }
-
-    internal static AppsFlyerStandIn Installed =>
-        _installed ?? throw new InvalidOperationException("The AppsFlyer SDK is not installed: PlatformSdks.Install sets it up for a run.");
-
-    public AnalyticsSdkSettings Settings { get; }
-
-    public JsonLinesFile File { get; }
 
     /// <summary>The SDK calls in order, by their SDK names.</summary>
     public IReadOnlyList<string> Calls => _calls;
@@ -48,8 +39,6 @@ public sealed class AppsFlyerStandIn
     public bool IsDebug { get; private set; }
 
     public string? AppId { get; private set; }
-
-    internal static void Use(AppsFlyerStandIn standIn) => _installed = standIn;
 
     internal void SetAppsFlyerKey(string key) => Call("setAppsFlyerKey", new JObject { ["keyLength"] = key?.Length ?? 0 });
 

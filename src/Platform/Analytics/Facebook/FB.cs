@@ -26,26 +26,14 @@ public static class FB
 /// main thread, and succeeds unless the settings make it fail; activations and app events are written to
 /// "analytics/facebook.jsonl". Calls made before it is initialised are dropped with a warning.
 /// </summary>
-public sealed class FacebookStandIn
+public sealed class FacebookStandIn : SdkStandIn<FacebookStandIn>
 {
     public const string NETWORK = "facebook";
 
-    private static FacebookStandIn? _installed;
     private readonly Scheduler _scheduler;
 
     internal FacebookStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock, Scheduler scheduler)
-    {
-        Settings = settings;
-        _scheduler = scheduler;
-        File = new JsonLinesFile(dataPath, NETWORK, clock);
-    }
-
-    internal static FacebookStandIn Installed =>
-        _installed ?? throw new InvalidOperationException("The Facebook SDK is not installed: PlatformSdks.Install sets it up for a run.");
-
-    public AnalyticsSdkSettings Settings { get; }
-
-    public JsonLinesFile File { get; }
+        : base(NETWORK, settings, dataPath, clock) => _scheduler = scheduler;
 
     public bool IsInitialized { get; private set; }
 
@@ -54,8 +42,6 @@ public sealed class FacebookStandIn
     public int Activations { get; private set; }
 
     public int EventsLogged { get; private set; }
-
-    internal static void Use(FacebookStandIn standIn) => _installed = standIn;
 
     internal void Init(InitDelegate onInitComplete)
     {

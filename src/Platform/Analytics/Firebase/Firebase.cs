@@ -70,27 +70,18 @@ public sealed class Parameter
 /// thread; logged events are written to "analytics/firebase.jsonl". Events logged while the dependencies are not
 /// known to be available are dropped, as the SDK would not be running.
 /// </summary>
-public sealed class FirebaseStandIn
+public sealed class FirebaseStandIn : SdkStandIn<FirebaseStandIn>
 {
     public const string NETWORK = "firebase";
 
-    private static FirebaseStandIn? _installed;
     private int _checks;
     private int _events;
     private volatile bool _available;
 
     internal FirebaseStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock)
+        : base(NETWORK, settings, dataPath, clock)
     {
-        Settings = settings;
-        File = new JsonLinesFile(dataPath, NETWORK, clock);
     }
-
-    internal static FirebaseStandIn Installed =>
-        _installed ?? throw new InvalidOperationException("The Firebase SDK is not installed: PlatformSdks.Install sets it up for a run.");
-
-    public AnalyticsSdkSettings Settings { get; }
-
-    public JsonLinesFile File { get; }
 
     /// <summary>The last dependency check started, for a test to wait on before it steps the frame that hands it over.</summary>
     public Task<DependencyStatus>? LastCheck { get; private set; }
@@ -99,8 +90,6 @@ public sealed class FirebaseStandIn
 
     /// <summary>Events the SDK accepted and wrote.</summary>
     public int EventsLogged => _events;
-
-    internal static void Use(FirebaseStandIn standIn) => _installed = standIn;
 
     internal Task<DependencyStatus> CheckDependencies()
     {
