@@ -13,6 +13,9 @@ public sealed partial class IronSourceAgent
     /// <summary>Whether adverts close by themselves once they may (set, or running without a window).</summary>
     public bool AutoCloses { get; }
 
+    /// <summary>Whether adverts are put on screen: in the window, not without one.</summary>
+    public bool DrawsAdverts { get; }
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>The length of the app key <c>Init</c> was given; the key itself is not kept.</summary>

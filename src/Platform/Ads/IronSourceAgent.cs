@@ -46,6 +46,7 @@ public sealed partial class IronSourceAgent
         Settings = settings;
         IsDeterministic = settings.deterministic || runtime.Options.IsHeadless;
         AutoCloses = settings.autoClose || runtime.Options.IsHeadless;
+        DrawsAdverts = !runtime.Options.IsHeadless;
         _random = new SeededRandom(IsDeterministic ? settings.seed : Environment.TickCount);
         _creativeIndex = _random.Range(0, AdCreative.Inventory.Count);
     }
