@@ -48,7 +48,7 @@ public static class GameBootstrap
         if (options.Scene != null && DevScenes.TryGet(options.Scene, out var dev)) runtime.Scenes.Register(options.Scene, dev);
         GameContent.Register(runtime.Resources);
         IntegrationSettings.UseResources(runtime.Resources);
-        InstallSdks(runtime, overrides);
+        InstallSdks(runtime, options, overrides);
         RegisterScenes(runtime, overrides);
         runtime.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode})");
         runtime.Scenes.SceneUnloaded += scene => Log.Info($"Scene \"{scene.Name}\" unloaded");
@@ -92,11 +92,19 @@ public static class GameBootstrap
         return installers;
     }
 
-    /// <summary>The outside SDKs for this run, set up as their settings assets (and the overrides) say.</summary>
-    public static PlatformSdks InstallSdks(EngineRuntime runtime, GameOverrides? overrides = null)
+    /// <summary>
+    /// The outside SDKs for this run, set up as their settings assets (and the overrides) say. A run given a --seed
+    /// repeats its adverts too.
+    /// </summary>
+    public static PlatformSdks InstallSdks(EngineRuntime runtime, LaunchOptions? options = null, GameOverrides? overrides = null)
     {
         var ads = runtime.Resources.Load<AdNetworkSettings>(nameof(AdNetworkSettings)).Copy<AdNetworkSettings>();
         var analytics = runtime.Resources.Load<AnalyticsSdkSettings>(nameof(AnalyticsSdkSettings)).Copy<AnalyticsSdkSettings>();
+        if (options?.Seed is int seed)
+        {
+            ads.deterministic = true;
+            ads.seed = seed;
+        }
         overrides?.AdNetwork?.Invoke(ads);
         overrides?.AnalyticsSdks?.Invoke(analytics);
         return PlatformSdks.Install(runtime, ads, analytics);

@@ -11,6 +11,7 @@ public static class DevScenes
     {
         UiShowcaseScene.Register();
         ShowcaseScene.Register();
+        AdShowcaseScene.Register();
     }
 
     public static IEnumerable<string> Names => Scenes.Keys;
