@@ -195,7 +195,7 @@ public static class AdArtPainter
                 }
             }
         }
-        Wall(w * 0.18f, h * 0.5f, 9, 4);
+        Wall(w * 0.1f + 3 * block, h * 0.5f, 5, 4);
         Wall(w * 0.1f, h * 0.26f, 3, 7);
         Wall(w * 0.68f, h * 0.26f, 3, 7);
         for (var i = 0; i < 3; i++)

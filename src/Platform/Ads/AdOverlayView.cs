@@ -22,8 +22,12 @@ public sealed class AdOverlayView : Component
     private Canvas _canvas = null!;
     private RectTransform _full = null!;
     private Image _background = null!;
+    private Text _headlineShadow = null!;
+    private Text _headline = null!;
     private Image _artFrame = null!;
+    private RectTransform _artWindow = null!;
     private Image _artImage = null!;
+    private Text _footer = null!;
     private Image _card = null!;
     private Image _icon = null!;
     private Text _title = null!;
@@ -84,8 +88,14 @@ public sealed class AdOverlayView : Component
         _full = UiBuilder.CreatePanel(root, "Advert");
         _background = UiBuilder.CreateImage(_full, "Background");
         _background.RectTransform.Stretch();
+        _headlineShadow = UiBuilder.CreateText(_full, "HeadlineShadow", "", 40f, TextAnchor.MiddleCenter, new Color(0f, 0f, 0f, 0.25f), FontStyle.Bold);
+        _headline = UiBuilder.CreateText(_full, "Headline", "", 40f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
         _artFrame = UiBuilder.CreateImage(_full, "ArtFrame", UiSprites.RoundedRect(22f, Color.White), Color.White);
-        _artImage = UiBuilder.CreateImage(_full, "Art");
+        // The art plays like a video by moving slowly inside its window, which clips it.
+        _artWindow = UiBuilder.CreateRect(_full, "ArtWindow");
+        _artWindow.GameObject.AddComponent<Image>().Color = Color.White;
+        _artWindow.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        _artImage = UiBuilder.CreateImage(_artWindow, "Art");
         _card = UiBuilder.CreateImage(_full, "Card", UiSprites.RoundedRect(20f, Color.White), new Color(1f, 1f, 1f, 0.96f));
         _icon = UiBuilder.CreateImage(_full, "Icon");
         _title = UiBuilder.CreateText(_full, "Title", "", 30f, TextAnchor.MiddleLeft, Color.Black, FontStyle.Bold);
@@ -97,6 +107,7 @@ public sealed class AdOverlayView : Component
         _ctaLabel = UiBuilder.CreateText(_cta.Transform, "Label", "", 26f, TextAnchor.MiddleCenter, Color.Black, FontStyle.Bold);
         _ctaLabel.RectTransform.Stretch();
         _status = UiBuilder.CreateText(_full, "Status", "", 18f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        _footer = UiBuilder.CreateText(_full, "Footer", "Free to play · Offers in-app purchases", 12f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.75f));
         _badge = UiBuilder.CreateImage(_full, "AdBadge", UiSprites.RoundedRect(8f, Color.White), new Color(0f, 0f, 0f, 0.45f));
         _badgeLabel = UiBuilder.CreateText(_badge.Transform, "Label", "AD", 14f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
         _badgeLabel.RectTransform.Stretch();
@@ -152,17 +163,25 @@ public sealed class AdOverlayView : Component
             _artImage.Sprite = Art(c);
             _icon.Sprite = Art(c);
             _title.Value = c.Title;
+            _headline.Value = c.Title.ToUpperInvariant();
+            _headlineShadow.Value = _headline.Value;
             _title.Color = c.Ink.R + c.Ink.G + c.Ink.B > 2f ? c.Background : c.Ink;
             _tagline.Value = c.Tagline;
             _cta.Color = c.Accent;
             _ctaLabel.Value = c.CallToAction;
-            _ctaLabel.Color = Color.Lerp(c.Ink, Color.Black, 0.3f);
+            _ctaLabel.Color = Readable(c.Accent);
             _progressFill.Color = c.Accent;
         }
 
+        var headline = new AdRect(0f, layout.Height * 0.09f, layout.Width, 48f * u);
+        Place(_headline.RectTransform, headline, layout);
+        Place(_headlineShadow.RectTransform, new AdRect(headline.X + 2f * u, headline.Y + 3f * u, headline.Width, headline.Height), layout);
+        _headline.FontSize = _headlineShadow.FontSize = 30f * u;
         var art = layout.Art;
         Place(_artFrame.RectTransform, Grow(art, 6f * u), layout);
-        Place(_artImage.RectTransform, art, layout);
+        Place(_artWindow, art, layout);
+        var zoom = show.Kind == AdKind.Rewarded ? 1f + 0.12f * show.Progress : 1f;
+        PlaceIn(_artImage.RectTransform, art.Width * (1f - zoom) * 0.3f, art.Height * (1f - zoom) * 0.6f, art.Width * zoom, art.Height * zoom);
         var card = new AdRect(layout.Width * 0.08f, art.Bottom + 18f * u, layout.Width * 0.84f, 96f * u);
         Place(_card.RectTransform, card, layout);
         var iconSize = card.Height - 20f * u;
@@ -214,12 +233,15 @@ public sealed class AdOverlayView : Component
 
         SetShown(_progressTrack, rewarded);
         SetShown(_status, rewarded);
+        SetShown(_footer, !rewarded);
+        Place(_footer.RectTransform, new AdRect(0f, cta.Bottom + 14f * u, layout.Width, 20f * u), layout);
+        _footer.FontSize = 10f * u;
         if (rewarded)
         {
             Place(_progressTrack.RectTransform, layout.ProgressBar, layout);
             _progressFill.FillAmount = show.Progress;
-            Place(_status.RectTransform, new AdRect(0f, cta.Y - 40f * u, layout.Width, 28f * u), layout);
-            _status.FontSize = 15f * u;
+            Place(_status.RectTransform, new AdRect(0f, cta.Bottom + 12f * u, layout.Width, 26f * u), layout);
+            _status.FontSize = 13f * u;
             _status.Value = show.IsWatched
                 ? "Reward earned! Close the video to collect it"
                 : $"Watch to the end for your reward · {Math.Max(1, (int)MathF.Ceiling(show.Remaining)).ToString(CultureInfo.InvariantCulture)} s";
@@ -244,6 +266,7 @@ public sealed class AdOverlayView : Component
         PlaceIn(_bannerTitle.RectTransform, pad * 2f + iconSize * 1.125f, pad, rect.Width - iconSize * 1.125f - buttonW - pad * 5f, rect.Height - pad * 2f);
         PlaceIn(_bannerButton.RectTransform, rect.Width - buttonW - pad * 2f, (rect.Height - buttonH) / 2f, buttonW, buttonH);
         _bannerButton.Color = c.Accent;
+        _bannerButtonLabel.Color = Readable(c.Accent);
         _bannerButtonLabel.FontSize = 11f * u;
     }
 
@@ -259,6 +282,10 @@ public sealed class AdOverlayView : Component
     {
         if (graphic.GameObject.ActiveSelf != shown) graphic.GameObject.SetActive(shown);
     }
+
+    // Dark letters on a light button, white ones on a dark one.
+    private static Color Readable(Color background) =>
+        0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.62f ? new Color(0.1f, 0.08f, 0.14f) : Color.White;
 
     private static AdRect Grow(AdRect r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);
 
