@@ -2,6 +2,7 @@ using Autofac;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Platform;
+using Gobble.Platform.Ads;
 using Gobble.Platform.Analytics;
 using Integration.Scripts.Analytics;
 
@@ -50,6 +51,24 @@ public sealed class TestGame : IDisposable
 
     /// <summary>The outside SDKs' stand-ins of this run (the ad network, the analytics SDKs).</summary>
     public PlatformSdks Sdks => PlatformSdks.Current!;
+
+    /// <summary>
+    /// Ad network settings for tests that go through adverts without being about them: everything fills, loads take
+    /// half a second, an interstitial closes itself 2.25 s after it appears and a rewarded video (paying) after 3.25 s.
+    /// Use as <c>TestGame.Start(overrides: o =&gt; o.AdNetwork = TestGame.QuickAds)</c>.
+    /// </summary>
+    public static void QuickAds(AdNetworkSettings ads)
+    {
+        ads.loadLatencySeconds = 0.5f;
+        ads.interstitialFillRate = 1f;
+        ads.rewardedFillRate = 1f;
+        ads.bannerFillRate = 1f;
+        ads.showFailureRate = 0f;
+        ads.interstitialCountdownSeconds = 2f;
+        ads.rewardedWatchSeconds = 3f;
+        ads.autoCloseDelaySeconds = 0.25f;
+        ads.rewardAfterCloseSeconds = -1f;
+    }
 
     /// <summary>What the analytics SDK stand-in of <paramref name="network"/> wrote, one object a line.</summary>
     public SdkRecord Records(string network) => new(Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl"));

@@ -332,13 +332,7 @@ public sealed class AdsServiceTests
     {
         var game = TestGame.Start(app: app, overrides: o => o.AdNetwork = s =>
         {
-            s.seed = 3;
-            s.loadLatencySeconds = 0.5f;
-            s.interstitialFillRate = 1f;
-            s.rewardedFillRate = 1f;
-            s.interstitialCountdownSeconds = 2f;
-            s.rewardedWatchSeconds = 3f;
-            s.autoCloseDelaySeconds = 0.25f;
+            TestGame.QuickAds(s);
             ads?.Invoke(s);
         });
         game.Host.FrameDuration = FRAME;
