@@ -27,9 +27,8 @@ public sealed class GameSceneInstaller(Scene scene) : IInstaller
 
     public void InstallBindings(ContainerBuilder builder)
     {
-        // The level session binds here, in this order: LevelTimer (self + tickable, single) and the scene's
-        // LevelController (builder.RegisterComponentInScene<LevelController>(Scene).AsSelf().AutoActivate()).
-        _ = builder;
+        builder.RegisterType<LevelTimer>().AsSelf().As<ITickable>().SingleInstance();
+        builder.RegisterComponentInScene<LevelController>(Scene).AsSelf().AutoActivate();
     }
 }
 

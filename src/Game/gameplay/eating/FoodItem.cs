@@ -1,0 +1,85 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
+
+/// <summary>
+/// A piece of food of a level. Eaten at the touch (counted, a light vibration), it then flies to the mouth shrinking,
+/// pops with its effect when it arrives or its flight time is up, and stays in the level hidden.
+/// </summary>
+public sealed class FoodItem : Component, IEatable
+{
+    private const float ARRIVED_SQR_DISTANCE = 0.3f;
+
+    /// <summary>The flight's time scale, seconds.</summary>
+    public float moveDuration = 0.5f;
+
+    /// <summary>Played on arrival (optional).</summary>
+    public ParticleSystem? eatEffect;
+
+    private MeshRenderer? meshRenderer;
+    private MeshRenderer[] meshRenderers = [];
+    private Collider? mainCollider;
+    private bool eaten;
+    private Transform? destination;
+    private bool move;
+    private float currentMoveTime;
+    private Vector3 startPosition;
+    private Vector3 startScale = Vector3.One;
+
+    /// <summary>One food item has been eaten (raised once per item, at the touch).</summary>
+    public static event Action OnEaten = delegate { };
+
+    public bool IsEaten => eaten;
+
+    /// <summary>Whether it is flying to the mouth.</summary>
+    public bool IsFlying => move;
+
+    public float CurrentMoveTime => currentMoveTime;
+
+    public MeshRenderer? MeshRenderer => meshRenderer;
+
+    public Collider? MainCollider => mainCollider;
+
+    protected override void Awake()
+    {
+        meshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        meshRenderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        mainCollider = GetComponentInChildren<Collider>(includeInactive: true);
+        startScale = Transform.LocalScale;
+    }
+
+    public void Move(Transform endPoint)
+    {
+        if (eaten) return;
+        if (mainCollider != null) mainCollider.Enabled = false;
+        destination = endPoint;
+        startPosition = Transform.Position;
+        move = true;
+        eaten = true;
+        TapticBroker.Vibrate(TaptickValue.ImpactLight);
+        OnEaten();
+    }
+
+    protected override void Update()
+    {
+        if (!move) return;
+        var end = destination != null ? destination.Position : startPosition;
+        if (Vector3.DistanceSquared(Transform.Position, end) >= ARRIVED_SQR_DISTANCE && currentMoveTime < 1f)
+        {
+            currentMoveTime += Time.DeltaTime / MathF.Max(1e-4f, moveDuration);
+            var t = MathUtil.Clamp01(currentMoveTime);
+            Transform.Position = Vector3.Lerp(startPosition, end, t);
+            Transform.LocalScale = Vector3.Lerp(startScale, Vector3.Zero, t);
+            return;
+        }
+        move = false;
+        if (eatEffect != null)
+        {
+            eatEffect.Clear();
+            eatEffect.Play();
+        }
+        // Every part of a many-part model goes, not just the first: one that arrived early is not shrunk to nothing.
+        foreach (var renderer in meshRenderers) renderer.Enabled = false;
+    }
+}

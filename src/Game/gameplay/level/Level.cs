@@ -1,0 +1,50 @@
+using System.Numerics;
+using Gobble.Engine;
+
+/// <summary>
+/// The root of a level instance: where the player starts and the food to eat. It counts the food eaten while it is
+/// the live level and announces progress and completion to whoever listens, whichever instance is alive.
+/// </summary>
+public sealed class Level : Component
+{
+    /// <summary>Where the player is placed.</summary>
+    public Transform startPoint = null!;
+
+    private FoodItem[] allItems = [];
+    private int currentEatenItems;
+
+    /// <summary>Every food item of this instance has been eaten.</summary>
+    public static event Action OnLevelCompleted = delegate { };
+
+    /// <summary>The eaten share of the live level, 0 to 1, after every eaten item.</summary>
+    public static event Action<float> OnProgressUpdated = delegate { };
+
+    public Vector3 StartPoint => startPoint != null ? startPoint.Position : Transform.Position;
+
+    public IReadOnlyList<FoodItem> AllItems => allItems;
+
+    public int CurrentEatenItems => currentEatenItems;
+
+    public int ItemsCount => allItems.Length;
+
+    /// <summary>Eaten items over all items, 0 to 1 (0 for a level without food).</summary>
+    public float Progress => allItems.Length == 0 ? 0f : currentEatenItems / (float)allItems.Length;
+
+    /// <summary>Whether every item is eaten; a level without food never is.</summary>
+    public bool CheckCompletedLevel() => allItems.Length > 0 && currentEatenItems >= allItems.Length;
+
+    protected override void Awake() => allItems = GetComponentsInChildren<FoodItem>();
+
+    // Counting only while enabled: a replaced instance is switched off at once (it goes at the end of the frame), so
+    // food eaten in that frame is counted by the new instance alone.
+    protected override void OnEnable() => FoodItem.OnEaten += FoodItem_OnEaten;
+
+    protected override void OnDisable() => FoodItem.OnEaten -= FoodItem_OnEaten;
+
+    private void FoodItem_OnEaten()
+    {
+        currentEatenItems++;
+        OnProgressUpdated(currentEatenItems / (float)Math.Max(1, allItems.Length));
+        if (currentEatenItems == allItems.Length) OnLevelCompleted();
+    }
+}
