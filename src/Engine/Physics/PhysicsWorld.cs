@@ -576,6 +576,11 @@ public sealed class PhysicsWorld : IDisposable
             {
                 ReadContact(e.Arbiter, out point, out normal, out colliderA, out colliderB);
             }
+            else if (e.A.IsRemoved && e.B.IsRemoved)
+            {
+                // Both left the world together (their level was replaced): no position to read and nobody to tell.
+                continue;
+            }
             else
             {
                 point = (Vector3)(e.A.IsRemoved ? e.B.Native.Position : e.A.Native.Position);

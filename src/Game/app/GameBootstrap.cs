@@ -28,6 +28,12 @@ public static class GameBootstrap
     /// <summary>The option naming the remote-settings file (default: remote-settings.json in the data directory).</summary>
     public const string REMOTE_SETTINGS_OPTION = "remote-settings";
 
+    /// <summary>The bot plays, in the window (a demo) and headless.</summary>
+    public const string AUTOPLAY_OPTION = "autoplay";
+
+    /// <summary>The level to start at, counted from 1 (development).</summary>
+    public const string LEVEL_OPTION = "level";
+
     public static EngineOptions CreateEngineOptions(LaunchOptions options) => new()
     {
         DataPath = options.DataDir ?? Application.DefaultDataPath(DATA_FOLDER),
@@ -49,20 +55,28 @@ public static class GameBootstrap
         GameContent.Register(runtime.Resources);
         IntegrationSettings.UseResources(runtime.Resources);
         InstallSdks(runtime, options, overrides);
-        RegisterScenes(runtime, overrides);
+        RegisterScenes(runtime, overrides, GameplayOptionsOf(options));
         runtime.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode})");
         runtime.Scenes.SceneUnloaded += scene => Log.Info($"Scene \"{scene.Name}\" unloaded");
         runtime.Start(AppInstallers(runtime, options, overrides));
     }
 
     /// <summary>The scenes of the build in their order: the splash first, then "Loading", "Game" and "Ui".</summary>
-    public static void RegisterScenes(EngineRuntime runtime, GameOverrides? overrides = null)
+    public static void RegisterScenes(EngineRuntime runtime, GameOverrides? overrides = null, GameplayOptions? gameplay = null)
     {
+        gameplay ??= GameplayOptions.Default;
         Register(runtime, SPLASH_SCENE, SplashScene.Build, overrides);
         Register(runtime, nameof(SceneType.Loading), LoadingScene.Build, overrides);
-        Register(runtime, nameof(SceneType.Game), GameScene.Build, overrides);
+        Register(runtime, nameof(SceneType.Game), scene => GameScene.Build(scene, gameplay), overrides);
         Register(runtime, nameof(SceneType.Ui), UiScene.Build, overrides);
     }
+
+    /// <summary>The gameplay switches of the command line: <c>--autoplay</c> and <c>--level N</c>.</summary>
+    public static GameplayOptions GameplayOptionsOf(LaunchOptions options) => new()
+    {
+        Autoplay = options.Has(AUTOPLAY_OPTION),
+        StartLevel = options.Int(LEVEL_OPTION),
+    };
 
     /// <summary>
     /// The application scope's installers. The save container is made first and handed to the installers that

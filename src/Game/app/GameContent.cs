@@ -1,5 +1,6 @@
 using Core;
 using Gobble.Engine;
+using Gobble.Levels;
 
 namespace Gobble;
 
@@ -14,5 +15,8 @@ public static class GameContent
             root.AddComponent<AppEventsBroadcaster>();
             return root;
         });
+        // An authored list of level entries wins; without one, the levels are the files of content/levels.
+        var levels = resources.Load<LevelSettings>(nameof(LevelSettings));
+        if (levels.levels.Count == 0) levels.levels.AddRange(LevelCatalog.Load(resources));
     }
 }

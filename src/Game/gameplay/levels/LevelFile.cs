@@ -9,8 +9,11 @@ namespace Gobble.Levels;
 /// <summary>A food item of a level file.</summary>
 public readonly record struct FoodPlacement(string Kind, Vector3 Position);
 
-/// <summary>A prop of a level file: its kind, where it stands, its turn about the vertical axis (degrees) and whether the character can knock it.</summary>
-public readonly record struct PropPlacement(string Kind, Vector3 Position, float Rotation, bool Pushable);
+/// <summary>
+/// A prop of a level file: its kind, where it stands, its turn about the vertical axis (degrees) and whether the
+/// character can knock it (null: as the kind has it).
+/// </summary>
+public readonly record struct PropPlacement(string Kind, Vector3 Position, float Rotation, bool? Pushable);
 
 /// <summary>A cash register of a level file (its base; above the floor it stands on a prop).</summary>
 public readonly record struct RegisterPlacement(Vector3 Position, float Rotation, int Coins);
@@ -63,7 +66,7 @@ public sealed class LevelFile
             throw new InvalidDataException($"not valid JSON ({e.Message})", e);
         }
 
-        Known(root, "theme", "floor", "start", "food", "props", "registers", "characters");
+        Known(root, "", "theme", "floor", "start", "food", "props", "registers", "characters");
         var floor = root.TryGetValue("floor", out var floorToken) ? Vector2Of(floorToken, "floor") : new Vector2(DEFAULT_WIDTH, DEFAULT_LENGTH);
         if (!(floor.X > 0f && floor.Y > 0f)) throw new InvalidDataException("floor: width and length must be positive");
         var level = new LevelFile
@@ -77,8 +80,8 @@ public sealed class LevelFile
             {
                 Known(o, path, "kind", "at", "rotation", "pushable");
                 var kind = Kind(o, path, isPropKind, "prop");
-                return new PropPlacement(kind, PositionOf(Required(o, "at", path), path + ".at"), Float(o, "rotation", path, 0f),
-                    Bool(o, "pushable", path, true));
+                bool? pushable = o.ContainsKey("pushable") ? Bool(o, "pushable", path, false) : null;
+                return new PropPlacement(kind, PositionOf(Required(o, "at", path), path + ".at"), Float(o, "rotation", path, 0f), pushable);
             }),
             Registers = ReadList(root, "registers", (o, path) =>
             {
@@ -195,8 +198,6 @@ public sealed class LevelFile
                 throw new InvalidDataException($"{(path.Length == 0 ? "" : path + ": ")}unknown entry \"{property.Name}\" (expected {string.Join(", ", names)})");
         }
     }
-
-    private static void Known(JObject root, params string[] names) => Known(root, "", names);
 
     private static string Kind(JObject o, string path, Func<string, bool> isKnown, string what)
     {

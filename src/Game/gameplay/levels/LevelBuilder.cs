@@ -1,0 +1,178 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
+
+namespace Gobble.Levels;
+
+/// <summary>
+/// Turns a level file into the level's template object: the floor (tagged as ground) inside a low border, the start
+/// point, the food, the props (pushable ones knocked over by the character, static ones in its way), the cash
+/// registers and the other characters.
+/// </summary>
+public static class LevelBuilder
+{
+    public const string GROUND_TAG = "Ground";
+    public const float BORDER_HEIGHT = 0.5f;
+    public const float BORDER_THICKNESS = 0.4f;
+
+    /// <summary>Push strength per kilogram of a knocked prop: a brisk shove, not a launch.</summary>
+    private const float FORCE_PER_KG = 22f;
+
+    public static GameObject Build(LevelFile file)
+    {
+        var theme = LevelLook.Theme(file.Theme);
+        var root = new GameObject("Level " + file.Name);
+        var start = new GameObject("StartPoint", root.Transform).Transform;
+        start.LocalPosition = file.Start;
+
+        BuildGround(root.Transform, file.FloorSize, theme);
+        var food = new GameObject("Food", root.Transform).Transform;
+        foreach (var item in file.Food) BuildFood(food, item);
+        var props = new GameObject("Props", root.Transform).Transform;
+        foreach (var prop in file.Props) BuildProp(props, prop);
+        foreach (var register in file.Registers) BuildRegister(props, register);
+        foreach (var character in file.Characters) BuildCharacter(props, character);
+
+        var level = root.AddComponent<Level>();
+        level.startPoint = start;
+        BuildLook(root, theme);
+        return root;
+    }
+
+    /// <summary>The level's shading: applied when an instance is made, so each level brings its own sky and fog.</summary>
+    private static void BuildLook(GameObject root, LevelTheme theme)
+    {
+        var look = root.AddComponent<LightSettings>();
+        look.shadowColor = new Color(0.12f, 0.14f, 0.3f, 0.55f);
+        look.selfShadowColor = new Color(0.5f, 0.52f, 0.72f);
+        look.screenSpaceFog = true;
+        look.fogColor = theme.Fog;
+        look.fogStart = 22f;
+        look.fogLength = 30f;
+        look.skybox = LevelLook.Sky(theme);
+    }
+
+    private static void BuildGround(Transform root, Vector2 size, LevelTheme theme)
+    {
+        var floor = new GameObject("Floor", root) { Tag = GROUND_TAG, Layer = GameLayers.DEFAULT };
+        // A thick slab, so that nothing falls through at speed.
+        var slab = floor.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(size.X + 2f * BORDER_THICKNESS, 1f, size.Y + 2f * BORDER_THICKNESS);
+        slab.Center = new Vector3(0f, -0.5f, 0f);
+        LevelLook.BuildFloor(floor.Transform, size, theme);
+
+        var half = size / 2f + new Vector2(BORDER_THICKNESS / 2f);
+        var sides = new (Vector3 Position, Vector3 Size)[]
+        {
+            (new Vector3(0f, 0f, half.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS)),
+            (new Vector3(0f, 0f, -half.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS)),
+            (new Vector3(half.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y)),
+            (new Vector3(-half.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y)),
+        };
+        foreach (var (position, extent) in sides)
+        {
+            var side = new GameObject("Border", root) { Tag = GROUND_TAG, Layer = GameLayers.WALLS };
+            side.Transform.LocalPosition = position;
+            var box = side.AddComponent<BoxCollider>();
+            // Taller than it looks, so a stumbling body stays on the floor.
+            box.Size = extent with { Y = 3f };
+            box.Center = new Vector3(0f, 1.5f, 0f);
+            LevelLook.BuildBorder(side.Transform, extent, theme);
+        }
+    }
+
+    private static void BuildFood(Transform parent, FoodPlacement placement)
+    {
+        var kind = LevelKinds.FoodIndex(placement.Kind);
+        var go = new GameObject("Food." + LevelKinds.Food[kind], parent) { Layer = GameLayers.FOOD };
+        go.Transform.LocalPosition = placement.Position;
+        var radius = LevelLook.FoodRadius(kind);
+        var collider = go.AddComponent<SphereCollider>();
+        collider.Radius = radius;
+        collider.Center = new Vector3(0f, radius, 0f);
+        var model = LevelLook.BuildFood(kind, go.Transform);
+        model.Layer = GameLayers.FOOD;
+        var item = go.AddComponent<FoodItem>();
+        item.eatEffect = BuildPop(go.Transform, LevelLook.FoodColor(kind), radius);
+    }
+
+    private static ParticleSystem BuildPop(Transform parent, Color color, float radius)
+    {
+        var pop = new GameObject("Pop", parent);
+        pop.Transform.LocalPosition = new Vector3(0f, radius, 0f);
+        var particles = pop.AddComponent<ParticleSystem>();
+        particles.BurstCount = 10;
+        particles.MaxParticles = 10;
+        particles.Duration = 0.1f;
+        particles.LifetimeMin = 0.25f;
+        particles.LifetimeMax = 0.45f;
+        particles.SpeedMin = 1.5f;
+        particles.SpeedMax = 3f;
+        particles.SizeMin = 0.08f;
+        particles.SizeMax = 0.16f;
+        particles.ConeAngle = 80f;
+        particles.GravityModifier = 0.6f;
+        particles.StartColorA = color;
+        particles.StartColorB = Color.White;
+        return particles;
+    }
+
+    private static void BuildProp(Transform parent, PropPlacement placement)
+    {
+        var kind = LevelKinds.Prop(placement.Kind)!;
+        var pushable = placement.Pushable ?? kind.Pushable;
+        var go = new GameObject(kind.Name, parent) { Layer = GameLayers.PROPS };
+        go.Transform.LocalPosition = placement.Position;
+        go.Transform.LocalRotation = Rotation.Yaw(placement.Rotation);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = kind.Size;
+        box.Center = new Vector3(0f, kind.Size.Y / 2f, 0f);
+        LevelLook.BuildProp(kind, go.Transform);
+        go.AddComponent<ObstacleCollision>();
+        if (!pushable) return;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = kind.Mass;
+        var obstacle = go.AddComponent<Obstacle>();
+        obstacle.rigidbody = body;
+        obstacle.force = FORCE_PER_KG * kind.Mass;
+    }
+
+    private static void BuildRegister(Transform parent, RegisterPlacement placement)
+    {
+        var go = new GameObject("CashRegister", parent) { Layer = GameLayers.PROPS };
+        // The pivot in the middle of the box: the ground check's ray starts inside its own collider and passes it.
+        go.Transform.LocalPosition = placement.Position + new Vector3(0f, 0.2f, 0f);
+        go.Transform.LocalRotation = Rotation.Yaw(placement.Rotation);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 0.4f, 0.5f);
+        var model = new GameObject("Model", go.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        LevelLook.BuildRegister(model.Transform);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 3f;
+        var obstacle = go.AddComponent<Obstacle>();
+        obstacle.rigidbody = body;
+        obstacle.force = FORCE_PER_KG * body.Mass;
+        go.AddComponent<ObstacleCollision>();
+        var register = go.AddComponent<CashRegister>();
+        register.coins = placement.Coins;
+        register.groundTag = GROUND_TAG;
+    }
+
+    private static void BuildCharacter(Transform parent, CharacterPlacement placement)
+    {
+        var go = new GameObject("Customer", parent) { Layer = GameLayers.PROPS };
+        go.Transform.LocalPosition = placement.Position;
+        go.Transform.LocalRotation = Rotation.Yaw(placement.Rotation);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.4f;
+        capsule.Center = new Vector3(0f, 0.7f, 0f);
+        var model = Gobble.Gameplay.CharacterLooks.BuildCustomer(go.Transform);
+        var animation = go.AddComponent<EnemyAnimation>();
+        animation.animator = model.Animator;
+        animation.triggerName = placement.Trigger ?? "";
+        go.AddComponent<ObstacleCollision>();
+    }
+}

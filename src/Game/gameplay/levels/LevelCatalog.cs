@@ -1,0 +1,57 @@
+using Gobble.Engine;
+using LevelSetting;
+
+namespace Gobble.Levels;
+
+/// <summary>
+/// The designers' levels: every content/levels/*.json file, in the order of the file names, read into a level template
+/// and a <see cref="LevelSO"/> entry. A file that cannot be read is left out with a logged error naming the file and
+/// what is wrong in it; the others still play.
+/// </summary>
+public static class LevelCatalog
+{
+    public const string FOLDER = "levels";
+
+    /// <summary>The name of a level's template in the resource store.</summary>
+    public static string TemplateName(string level) => "Level/" + level;
+
+    /// <summary>Reads every level file under the content root and registers its template and entry.</summary>
+    public static List<LevelSO> Load(ResourceStore resources)
+    {
+        var folder = Path.Combine(resources.ContentRoot, FOLDER);
+        var levels = new List<LevelSO>();
+        if (!Directory.Exists(folder))
+        {
+            Log.Error($"No level folder at {folder}: the game has no levels to play.");
+            return levels;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            LevelFile file;
+            try
+            {
+                file = LevelFile.Parse(name, File.ReadAllText(path), LevelKinds.IsFood, LevelKinds.IsProp);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Level file {path} is left out: {e.Message}");
+                continue;
+            }
+            levels.Add(Register(resources, file));
+        }
+        if (levels.Count == 0) Log.Error($"No level file in {folder} could be read: the game has no levels to play.");
+        return levels;
+    }
+
+    /// <summary>Registers the template and the entry of one level (also for levels made in code: tests, benchmarks).</summary>
+    public static LevelSO Register(ResourceStore resources, LevelFile file)
+    {
+        var templateName = TemplateName(file.Name);
+        resources.RegisterTemplate(templateName, () => LevelBuilder.Build(file));
+        var entry = new LevelSO { level = resources.LoadTemplate(templateName).GetComponent<Level>()! };
+        return resources.Register(file.Name, entry);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Animation;
+using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
+using Gobble.Levels;
+
+namespace Gobble.Gameplay;
+
+/// <summary>What the character's model offers the gameplay: the root, the mouth, the fat body, the animator and the rig.</summary>
+public sealed record CharacterRig(Transform Root, Transform Mouth, SkinnedMeshRenderer Body, Animator Animator, HumanoidRig Rig, float Height, float Radius);
+
+/// <summary>
+/// Builds the player character: its model, the character controller it walks with, the ragdoll and its balance, the
+/// steering, eating and growth components, the thought bubble and the blob shadow, wired as the scene's authored data.
+/// </summary>
+public static class PlayerBuilder
+{
+    public const string PLAYER_TAG = "Player";
+
+    /// <summary>
+    /// The steering's top speed. Each frame aims this far ahead times the frame time and the smoothing closes a frame
+    /// time over its smoothing time of that gap, so the character runs about 40 × (1/60) / 0.1 ≈ 6.7 m/s at 60 frames
+    /// a second.
+    /// </summary>
+    public const float SPEED = 40f;
+
+    public static Player Build(Transform parent, Transform camera)
+    {
+        var model = CharacterLooks.BuildPlayer(parent);
+        var root = model.Root.GameObject;
+        root.Tag = PLAYER_TAG;
+        root.Layer = GameLayers.PLAYER;
+
+        var controller = root.AddComponent<CharacterController>();
+        controller.Height = model.Height;
+        controller.Radius = model.Radius;
+        controller.Center = new Vector3(0f, model.Height / 2f, 0f);
+        controller.StepOffset = 0.15f;
+        controller.PushMassLimit = 20f;
+
+        var animation = root.AddComponent<PlayerAnimation>();
+        animation.animator = model.Animator;
+
+        var eat = root.AddComponent<PlayerEatControll>();
+        eat.mouseTransform = model.Mouth;
+        eat.playerAnimation = animation;
+
+        var caster = root.AddComponent<CaupculeCaster>();
+        caster.mask = GameLayers.EatingMask;
+        caster.capsuleCollider = controller;
+        caster.playerEatControll = eat;
+
+        var move = root.AddComponent<PlayerMoveControll>();
+        move.playerAnimation = animation;
+        move.characterController = controller;
+        move.caster = caster;
+        move.speed = SPEED;
+        move.speedIncreaseCurve = AnimationCurve.EaseInOut(0f, 0.35f, 1f, 1f);
+        move.rotationSpeed = 9f;
+        move.smothDamp = 0.1f;
+
+        var view = root.AddComponent<PlayerView>();
+        view.mesh = model.Body;
+        view.maxWeight = 100f;
+
+        var emoji = BuildBubble(root, model, camera);
+
+        var puppet = root.AddComponent<Puppet>();
+        puppet.AssignRig(model.Rig);
+        puppet.TotalMass = 60f;
+        var balance = root.AddComponent<PuppetBalance>();
+        balance.Puppet = puppet;
+        // Only props knock the character over, and only hard: a walk into a wall or a brush past a cone does not.
+        balance.KnockLayers = LayerMask.GetMask(GameLayers.PROPS);
+        balance.KnockVelocity = 5.5f;
+        balance.LoseBalanceDistance = 0.75f;
+        balance.GetUpDelay = 0.8f;
+        balance.GetUpTime = 0.6f;
+
+        var player = root.AddComponent<Player>();
+        player.Assign(move, animation, eat, view, emoji, balance, puppet);
+
+        var shadow = LevelLook.BuildShadow(parent, model.Radius * 3.2f);
+        shadow.Name = "PlayerShadow";
+        shadow.AddComponent<ShadowRotator>().Target = model.Rig.Torso;
+        return player;
+    }
+
+    private static EmojiController BuildBubble(GameObject root, CharacterRig model, Transform camera)
+    {
+        var bubble = new GameObject("ThoughtBubble", root.Transform);
+        bubble.Transform.LocalPosition = new Vector3(0.55f, model.Height + 0.55f, 0f);
+        bubble.AddComponent<FaceCamera>().target = camera;
+        var cloud = new GameObject("Cloud", bubble.Transform);
+        cloud.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.25f);
+        cloud.AddComponent<MeshFilter>().SharedMesh = Mesh.Sphere(0.5f, 20, 12, "Bubble");
+        cloud.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White, "Bubble") { Shading = ShadingMode.Unlit, ReceiveFog = false };
+
+        var icon = new GameObject("Icon", bubble.Transform);
+        icon.Transform.LocalPosition = new Vector3(0f, 0f, -0.14f);
+        icon.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        icon.Transform.LocalScale = new Vector3(0.55f);
+        icon.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(1f, 1f, 1, 1, "Icon");
+        var quad = icon.AddComponent<MeshRenderer>();
+        quad.SharedMaterial = new Material(Color.White, "Icon") { Shading = ShadingMode.Unlit, Transparent = true, ReceiveFog = false };
+        var display = icon.AddComponent<SpriteDisplay>();
+        display.quad = quad;
+
+        var emoji = root.AddComponent<EmojiController>();
+        emoji.emojiTransform = bubble.Transform;
+        emoji.emojiIcon = display;
+        emoji.foodIcons = CharacterLooks.FoodIcons();
+        emoji.hideScale = 0f;
+        emoji.showDuration = 1.4f;
+        emoji.delayBetweenShow = 1.2f;
+        return emoji;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Physics;
+using Gobble.Platform.Haptics;
+using Gobble.Tests.Harness;
+
+namespace Gobble.Tests.Gameplay;
+
+/// <summary>One level's life in the whole game, headless: the first drag, a win, a loss, continue, restart, next.</summary>
+public sealed class LevelSessionTests
+{
+    private sealed class Session(TestGame game)
+    {
+        public TestGame Game { get; } = game;
+        public LevelController Controller { get; } = game.ResolveIn<LevelController>("Game");
+        public LevelTimer Timer { get; } = game.ResolveIn<LevelTimer>("Game");
+        public PlayerProgress Progress => Game.Resolve<PlayerProgressContainer>().Progress;
+        public Level Level => Controller.CurrentLevel!;
+        public Player Player => Controller.player;
+
+        /// <summary>A finger down in the middle of the screen, dragged upwards and held.</summary>
+        public void HoldDrag()
+        {
+            Game.Host.Input.Drag(new Vector2(270f, 600f), new Vector2(270f, 500f), 6, release: false);
+            Game.StepFrames(8);
+        }
+
+        public void Release()
+        {
+            Game.Host.Input.Release();
+            Game.StepFrames(2);
+        }
+
+        /// <summary>The character eats <paramref name="count"/> food items of the live level (as a sweep would).</summary>
+        public void Eat(int count)
+        {
+            foreach (var item in Level.AllItems.Where(i => !i.IsEaten).Take(count).ToList()) Player.PlayerEatControll.Eat(item);
+        }
+
+        public void RunOutOfTime()
+        {
+            var failed = false;
+            Controller.OnLevelFailed += () => failed = true;
+            Game.StepUntil(() => failed, maxFrames: 60 * 40);
+        }
+    }
+
+    private static Session Start(Action<string>? beforeStart = null) =>
+        new(TestGame.Start(beforeStart: beforeStart).StepUntilPlaying());
+
+    [Fact]
+    public void The_first_drag_starts_the_level_tracks_its_start_and_saves_the_attempt()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var started = 0;
+        s.Controller.OnLevelStarted += () => started++;
+        s.Game.StepFrames(30);
+        Assert.False(s.Timer.IsStarted);
+        Assert.DoesNotContain("level_start", s.Game.Analytics.Names);
+
+        s.HoldDrag();
+        s.Release();
+        s.HoldDrag();
+
+        Assert.Equal(1, started);
+        Assert.True(s.Timer.IsStarted);
+        Assert.Single(s.Game.Analytics.Names, n => n == "level_start");
+        Assert.Equal(1, s.Progress.TotalAttemptsCount);
+        Assert.Equal(1, s.Progress.LevelAttemptsCount);
+        var onDisk = new PreferenceStore(Path.Combine(s.Game.DataPath, PreferenceStore.FILE_NAME), s.Game.Clock);
+        Assert.Contains("\"_totalAttemptsCount\":1", onDisk.GetString(PlayerProgressContainer.PROGRESS_KEY), StringComparison.Ordinal);
+        Assert.True(s.Player.Transform.Position.Z > s.Level.StartPoint.Z + 0.5f, "the character runs up the screen");
+    }
+
+    [Fact]
+    public void Eating_everything_wins_with_the_remaining_whole_seconds_as_the_win_time()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var won = 0;
+        s.Controller.OnLevelCompleted += () => won++;
+        s.HoldDrag();
+        s.Game.StepSeconds(3.2f);
+
+        s.Eat(s.Level.ItemsCount);
+        var remaining = s.Timer.RemainingTime;
+        s.Game.StepSeconds(40f);
+
+        Assert.Equal(1, won);
+        Assert.False(s.Timer.IsStarted);
+        Assert.Equal(remaining, s.Timer.RemainingTime);
+        Assert.Equal(MathUtil.RoundToInt(remaining), s.Progress.LevelWinTime);
+        var completed = s.Game.Analytics.Last("level_completed");
+        Assert.Equal(1, completed["attempts_count"].AsInt32);
+        Assert.Equal(s.Progress.LevelWinTime, completed["win_time"].AsFloat);
+        Assert.DoesNotContain("level_failed", s.Game.Analytics.Names);
+        Assert.False(s.Player.PlayerMoveControll.CanMove);
+        Assert.Equal(100, s.Controller.CurrentProgress);
+    }
+
+    [Fact]
+    public void A_run_out_of_time_fails_the_level_the_body_collapses_and_the_phone_vibrates_medium()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        s.HoldDrag();
+        s.Eat(3);
+        HapticFeedback.ClearHistory();
+
+        s.RunOutOfTime();
+
+        Assert.Equal(PuppetState.Dead, s.Player.Puppet.State);
+        Assert.False(s.Player.PlayerMoveControll.CanMove);
+        var failed = s.Game.Analytics.Last("level_failed");
+        Assert.Equal(s.Progress.LevelProgress, failed["level_progress"].AsInt32);
+        Assert.Contains(HapticFeedback.History, p => p.Impact == HapticImpact.Medium && !p.VibrateFallback);
+        var standing = s.Player.Puppet.GetMuscle(PuppetPart.Head)!.Transform.Position.Y;
+        s.Game.StepSeconds(3f);
+        var lying = s.Player.Puppet.GetMuscle(PuppetPart.Head)!.Transform.Position.Y;
+        Assert.True(lying < standing - 0.5f, $"the head went from {standing} to {lying}");
+
+        // Lost: drags are ignored until the UI continues or restarts.
+        s.Release();
+        s.HoldDrag();
+        Assert.Single(s.Game.Analytics.Names, n => n == "level_start");
+    }
+
+    [Fact]
+    public void Continue_keeps_the_eaten_food_and_the_size_and_the_next_drag_is_a_new_attempt()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var level = s.Level;
+        var total = level.ItemsCount;
+        s.HoldDrag();
+        s.Eat(total - 3);
+        s.RunOutOfTime();
+        s.Release();
+        var weight = s.Player.PlayerView.CurrentProgress;
+
+        s.Controller.ContinueLevel();
+        s.Game.StepSeconds(1f);
+
+        Assert.Same(level, s.Controller.CurrentLevel);
+        Assert.Equal(total - 3, level.CurrentEatenItems);
+        Assert.Equal(weight, s.Player.PlayerView.CurrentProgress, 3);
+        Assert.True(weight > 50f);
+        Assert.Equal(PuppetState.Alive, s.Player.Puppet.State);
+        Assert.True(Vector3.Distance(level.StartPoint, s.Player.Transform.Position) < 0.3f);
+        Assert.False(s.Timer.IsStarted);
+        Assert.Equal(30, s.Timer.CurrentTimer);
+
+        var won = false;
+        s.Controller.OnLevelCompleted += () => won = true;
+        s.HoldDrag();
+        s.Eat(3);
+        Assert.True(won);
+        Assert.Equal(2, s.Game.Analytics.Names.Count(n => n == "level_start"));
+        Assert.Equal(2, s.Progress.LevelAttemptsCount);
+    }
+
+    [Fact]
+    public void Restart_makes_the_level_again_and_next_level_makes_the_following_one()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var settings = s.Game.Resolve<LevelSettings>();
+        var first = s.Level;
+        s.HoldDrag();
+        s.Eat(4);
+        s.RunOutOfTime();
+        s.Release();
+
+        s.Controller.RestartLevel();
+        s.Game.StepFrames(2);
+        Assert.NotSame(first, s.Level);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(settings.levels[0], s.Controller.CurrentLevelSettings);
+        Assert.Equal(0, s.Level.CurrentEatenItems);
+        Assert.Equal(0f, s.Player.PlayerView.CurrentProgress);
+        Assert.Equal(0, s.Progress.LevelProgress);
+        Assert.Equal(PuppetState.Alive, s.Player.Puppet.State);
+
+        s.HoldDrag();
+        s.Eat(s.Level.ItemsCount);
+        s.Release();
+        var restarted = s.Level;
+        s.Controller.NextLevel();
+        s.Game.StepFrames(2);
+
+        Assert.NotSame(restarted, s.Level);
+        Assert.Same(settings.levels[1], s.Controller.CurrentLevelSettings);
+        Assert.Equal(1, s.Progress.Currentlevel);
+        Assert.Equal(0, s.Progress.LevelAttemptsCount);
+        Assert.Equal(0f, s.Progress.LevelWinTime);
+        Assert.True(Vector3.Distance(s.Level.StartPoint, s.Player.Transform.Position) < 0.3f);
+    }
+
+    [Fact]
+    public void Past_the_designed_levels_each_level_is_a_random_one_never_the_one_just_played()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var settings = s.Game.Resolve<LevelSettings>();
+        var count = settings.PregeneratedLevelsCount;
+        s.Progress.SetSpecialLevelForDebug(count - 1);
+        s.Controller.CreateLevel();
+        var previous = s.Controller.CurrentLevelSettings;
+        Assert.Same(settings.levels[count - 1], previous);
+
+        var seen = new HashSet<object>();
+        for (var i = 0; i < 40; i++)
+        {
+            s.Controller.NextLevel();
+            var next = s.Controller.CurrentLevelSettings!;
+            Assert.NotSame(previous, next);
+            seen.Add(next);
+            previous = next;
+            s.Game.StepFrames(1);
+        }
+        Assert.Equal(count + 40, s.Progress.Currentlevel + 1);
+        Assert.True(seen.Count > count / 2, $"only {seen.Count} different levels in 40 draws");
+        Assert.Single(s.Game.Scene("Game")!.FindObjectsOfType<Level>());
+    }
+}
