@@ -35,6 +35,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Two_touching_bodies_destroyed_in_the_same_frame_leave_without_a_word()
+    {
+        GameObject level = null!;
+        ContactProbe probe = null!;
+        using var engine = TestEngine.Start(scene =>
+        {
+            level = new GameObject("level", scene);
+            var ground = PhysicsFixtures.Ground(scene);
+            ground.Transform.SetParent(level.Transform, worldPositionStays: true);
+            var crate = PhysicsFixtures.DynamicBox(scene, "crate", new Vector3(0, 0.6f, 0), Vector3.One);
+            crate.Transform.SetParent(level.Transform, worldPositionStays: true);
+            probe = crate.GameObject.AddComponent<ContactProbe>();
+        });
+        engine.StepSeconds(1f);
+        Assert.Equal(["enter:Ground"], probe.Events);
+
+        GameObject.Destroy(level);
+        engine.StepSeconds(0.5f);
+
+        Assert.True(level.IsDestroyed);
+        Assert.Equal(["enter:Ground"], probe.Events);
+    }
+
+    [Fact]
     public void A_body_of_two_colliders_resting_on_the_ground_makes_one_contact()
     {
         ContactProbe probe = null!;

@@ -17,7 +17,7 @@ public static class LevelBuilder
     public const float BORDER_THICKNESS = 0.4f;
 
     /// <summary>Push strength per kilogram of a knocked prop: a brisk shove, not a launch.</summary>
-    private const float FORCE_PER_KG = 22f;
+    private const float FORCE_PER_KG = 45f;
 
     public static GameObject Build(LevelFile file)
     {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Gobble.Engine.Physics;
+using Gobble.Platform.Haptics;
+using Gobble.Tests.Harness;
+
+namespace Gobble.Tests.Gameplay;
+
+/// <summary>Props in the character's way: knocked over by its run, and a hard knock that makes it stumble.</summary>
+public sealed class ObstacleTests
+{
+    private static TestGame StartWith(string level) =>
+        TestGame.Start(app: TestLevels.Use(TestLevels.Settings(30f, level))).StepUntilPlaying();
+
+    private static void RunUp(TestGame game) =>
+        game.Host.Input.Drag(new Vector2(270f, 600f), new Vector2(270f, 450f), 6, release: false);
+
+    [Fact]
+    public void A_crate_in_the_way_is_knocked_flying_by_the_run_and_lands_on_the_floor()
+    {
+        using var game = StartWith("""
+            { "floor": [10, 24], "start": [0, -10], "food": [ { "kind": "apple", "at": [4, 10] } ],
+              "props": [ { "kind": "crate", "at": [0, -5] } ] }
+            """);
+        var crate = game.Scene("Game")!.FindObjectOfType<Obstacle>()!;
+        Assert.True(crate.rigidbody.IsKinematic);
+        game.StepSeconds(1f);
+        Assert.Equal(new Vector3(0f, 0f, -5f), crate.Transform.Position);
+
+        RunUp(game);
+        var highest = 0f;
+        game.StepUntil(() => crate.IsKnocked, 120);
+        for (var i = 0; i < 30; i++)
+        {
+            game.StepFrames(2);
+            highest = MathF.Max(highest, crate.Transform.Position.Y);
+        }
+        game.StepSeconds(4f);
+
+        Assert.True(highest > 0.3f, $"the crate rose only {highest}");
+        Assert.True(crate.Transform.Position.Z > -3f, $"the crate went to {crate.Transform.Position}");
+        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.5f);
+    }
+
+    [Fact]
+    public void Running_hard_into_a_crate_against_the_wall_makes_the_character_stumble_vibrate_and_get_up()
+    {
+        using var game = StartWith("""
+            { "floor": [10, 20], "start": [0, -8], "food": [ { "kind": "apple", "at": [4, 8] } ],
+              "props": [ { "kind": "barrel", "at": [0, 9.5] } ] }
+            """);
+        var player = game.ResolveIn<LevelController>("Game").player;
+        var events = new List<string>();
+        var canMoveWhileDown = true;
+        player.BehaviourPuppet.OnLoseBalance += () =>
+        {
+            events.Add("lose");
+            // The character's own answer to the event ran first: a light vibration.
+            Assert.Equal(HapticImpact.Light, HapticFeedback.History[^1].Impact);
+        };
+        player.BehaviourPuppet.OnGetUpProne += () => events.Add("get up");
+        player.BehaviourPuppet.OnGetUpSupine += () => events.Add("get up");
+        player.BehaviourPuppet.OnRegainBalance += () => events.Add("regain");
+
+        RunUp(game);
+        game.StepUntil(() => events.Count > 0, 60 * 5);
+        var torso = player.Puppet.GetMuscle(PuppetPart.Torso)!.Transform;
+        var lowest = torso.Position.Y;
+        game.StepUntil(() =>
+        {
+            canMoveWhileDown &= events.Count == 1 && !player.PlayerMoveControll.CanMove || events.Count > 1;
+            lowest = MathF.Min(lowest, torso.Position.Y);
+            return events.Contains("regain");
+        }, 60 * 10);
+
+        Assert.Equal(["lose", "get up", "regain"], events);
+        Assert.True(canMoveWhileDown, "no steering while off balance");
+        Assert.True(lowest < 0.4f, $"the body fell only to {lowest}");
+        Assert.True(player.PlayerMoveControll.CanMove);
+
+        // The finger is still down: steering resumes without a new drag.
+        var z = player.Transform.Position.Z;
+        game.Host.Input.MoveTo(270f, 700f);
+        game.StepSeconds(1f);
+        Assert.True(player.Transform.Position.Z < z - 2f, $"the character went from {z} to {player.Transform.Position.Z}");
+    }
+}
