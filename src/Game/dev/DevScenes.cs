@@ -12,6 +12,7 @@ public static class DevScenes
         UiShowcaseScene.Register();
         ShowcaseScene.Register();
         AdShowcaseScene.Register();
+        ArtShowcaseScene.Register();
     }
 
     public static IEnumerable<string> Names => Scenes.Keys;

@@ -336,7 +336,7 @@ internal sealed class CharacterKit
         switch (look.Accessory)
         {
             case Accessory.Sprout:
-                b.Add(ModelBuilder.Tube([new(0, -0.02f * H, 0), new(0, 0.05f * H, 0), new(0.015f * H, 0.09f * H, 0)], _ => 0.012f * H, 6), Matrix4x4.Identity, c * 0.85f);
+                b.Add(ModelBuilder.Tube([new(0, -0.02f * H, 0), new(0, 0.05f * H, 0), new(0.015f * H, 0.09f * H, 0)], _ => 0.012f * H, 6), Matrix4x4.Identity, Palette.Shade(c, 0.85f));
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.5f);
@@ -350,7 +350,7 @@ internal sealed class CharacterKit
                 break;
             case Accessory.Cap:
                 b.Add(Dome(0.2f * H, 0.13f * H), new Vector3(0, -0.06f * H, 0), Vector3.One, Quaternion.Identity, c);
-                b.Add(Mesh.Cylinder(0.5f, 1f, 14), new Vector3(0, -0.02f * H, 0.17f * H), new Vector3(0.26f, 0.015f, 0.2f) * H, Quaternion.Identity, c * 0.85f);
+                b.Add(Mesh.Cylinder(0.5f, 1f, 14), new Vector3(0, -0.02f * H, 0.17f * H), new Vector3(0.26f, 0.015f, 0.2f) * H, Quaternion.Identity, Palette.Shade(c, 0.85f));
                 b.Add(ball, new Vector3(0, 0.08f * H, 0), new Vector3(0.04f) * H, Quaternion.Identity, Color.White);
                 break;
             case Accessory.Bow:
@@ -359,7 +359,7 @@ internal sealed class CharacterKit
                     var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.35f);
                     b.Add(ball, new Vector3(side * 0.07f * H, 0.02f * H, 0), new Vector3(0.13f, 0.09f, 0.05f) * H, rot, c);
                 }
-                b.Add(ball, new Vector3(0, 0.02f * H, 0), new Vector3(0.05f) * H, Quaternion.Identity, c * 0.85f);
+                b.Add(ball, new Vector3(0, 0.02f * H, 0), new Vector3(0.05f) * H, Quaternion.Identity, Palette.Shade(c, 0.85f));
                 break;
             case Accessory.Bobble:
                 b.Add(Dome(0.21f * H, 0.14f * H), new Vector3(0, -0.07f * H, 0), Vector3.One, Quaternion.Identity, (p, _) => MathF.Sin(p.Y * 45f) > 0f ? c : Color.White);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gobble.Engine;
 using Gobble.Engine.Animation;
 using Gobble.Engine.Rendering;

@@ -48,7 +48,7 @@ internal static class FoodShapes
         {
             var around = MathF.Atan2(p.X, p.Z);
             var edge = -0.15f - 0.25f * MathF.Pow(MathF.Max(0f, MathF.Sin(around * 5f + 0.6f)), 3f);
-            return n.Y > edge ? Palette.Pink : Shade(Palette.Dough, 0.92f + 0.08f * n.Y);
+            return n.Y > edge ? Palette.Pink : Palette.Shade(Palette.Dough, 0.92f + 0.08f * n.Y);
         });
         var random = new Random(3);
         for (var i = 0; i < 10; i++)
@@ -104,8 +104,10 @@ internal static class FoodShapes
             return new Vector2(r, y + 0.0f);
         });
         profile[0] = new Vector2(0, 0.035f);
-        b.Add(ModelBuilder.Lathe(profile, 14), Matrix4x4.Identity, (p, n) =>
-            Color.Lerp(Shade(Palette.AppleRed, 0.85f), Palette.AppleRed, MathUtil.Clamp01(p.Y / 0.4f)));
+        var body = ModelBuilder.Lathe(profile, 14);
+        // Rest on the lowest ring, round the blossom dimple.
+        b.Add(body, Matrix4x4.CreateTranslation(0, -body.Bounds.Min.Y, 0), (p, n) =>
+            Color.Lerp(Palette.Shade(Palette.AppleRed, 0.85f), Palette.AppleRed, MathUtil.Clamp01(p.Y / 0.4f)));
         b.Add(ModelBuilder.Tube([new(0, 0.43f, 0), new(0.005f, 0.5f, 0), new(0.025f, 0.56f, 0)], _ => 0.018f, 5), Matrix4x4.Identity, Palette.Stem);
         b.Add(Leaflet, new Vector3(0.08f, 0.52f, 0.01f), new Vector3(0.15f, 0.025f, 0.075f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f), Palette.Leaf);
     }
@@ -160,7 +162,7 @@ internal static class FoodShapes
         {
             var around = MathF.Atan2(p.X, p.Z);
             var grid = MathF.Sin(around * 4f + p.Y * 30f) * MathF.Sin(around * 4f - p.Y * 30f);
-            return grid > 0f ? Palette.Waffle : Shade(Palette.Waffle, 0.82f);
+            return grid > 0f ? Palette.Waffle : Palette.Shade(Palette.Waffle, 0.82f);
         });
         b.Add(Ball, new Vector3(0, 0.42f, 0), new Vector3(0.34f, 0.3f, 0.34f), Quaternion.Identity, Palette.Strawberry);
         b.Add(Ball, new Vector3(0.01f, 0.6f, 0), new Vector3(0.28f, 0.26f, 0.28f), Quaternion.Identity, Palette.Mint);
@@ -176,7 +178,7 @@ internal static class FoodShapes
             path.Add(new Vector3(-0.26f + 0.58f * t, 0.1f - 0.07f * t * t, 0.02f * MathF.Sin(t * 3f)));
         }
         b.Add(ModelBuilder.Tube(path, t => 0.1f * MathF.Pow(1f - t * 0.92f, 0.9f), 10), Matrix4x4.Identity, (p, _) =>
-            MathF.Sin(p.X * 70f) > 0.75f ? Shade(Palette.Carrot, 0.86f) : Palette.Carrot);
+            MathF.Sin(p.X * 70f) > 0.75f ? Palette.Shade(Palette.Carrot, 0.86f) : Palette.Carrot);
         foreach (var (angle, length) in new[] { (-0.5f, 0.2f), (0f, 0.24f), (0.5f, 0.19f) })
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f);
@@ -189,7 +191,7 @@ internal static class FoodShapes
     {
         var profile = new Vector2[] { new(0, 0), new(0.25f, 0), new(0.28f, 0.025f), new(0.285f, 0.05f), new(0.27f, 0.075f), new(0.2f, 0.085f), new(0, 0.09f) };
         b.Add(ModelBuilder.Lathe(profile, 16, (theta, _) => 1f + 0.03f * MathF.Sin(theta * 5f) + 0.02f * MathF.Sin(theta * 9f)), Matrix4x4.Identity,
-            (p, n) => n.Y > 0.6f ? Palette.Biscuit : Shade(Palette.Biscuit, 0.9f));
+            (p, n) => n.Y > 0.6f ? Palette.Biscuit : Palette.Shade(Palette.Biscuit, 0.9f));
         foreach (var (x, z) in new[] { (0.08f, 0.1f), (-0.12f, 0.05f), (0.02f, -0.13f), (0.14f, -0.07f), (-0.06f, -0.02f), (-0.1f, -0.14f), (0.06f, 0.0f) })
             b.Add(Bead, new Vector3(x, 0.085f, z), new Vector3(0.065f, 0.045f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, x * 20f), Palette.Chocolate);
     }
@@ -229,7 +231,7 @@ internal static class FoodShapes
         }
         var stand = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         foreach (var (radius, thickness, color) in new[] { (0.33f, 0.1f, Palette.MelonGreen), (0.305f, 0.11f, Palette.Rind), (0.275f, 0.12f, Palette.MelonRed) })
-            b.Add(ModelBuilder.Prism(Arc(radius), thickness), ModelBuilder.Place(new Vector3(0, 0, -thickness / 2f), Vector3.One, stand), color);
+            b.Add(ModelBuilder.Prism(Arc(radius), thickness), ModelBuilder.Place(new Vector3(0, 0, thickness / 2f), Vector3.One, stand), color);
         foreach (var (x, y) in new[] { (0f, 0.16f), (-0.12f, 0.1f), (0.12f, 0.1f), (-0.06f, 0.05f), (0.07f, 0.2f) })
         {
             foreach (var side in new[] { -1f, 1f })
@@ -264,6 +266,4 @@ internal static class FoodShapes
             b.Add(twist, ModelBuilder.Place(new Vector3(side * 0.14f, 0.16f, 0), Vector3.One, rot), Palette.Pink);
         }
     }
-
-    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

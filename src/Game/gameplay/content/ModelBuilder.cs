@@ -58,6 +58,9 @@ internal sealed class ModelBuilder
     public ModelBuilder Add(Mesh mesh, Vector3 position, Vector3 scale, Quaternion rotation, Color color) =>
         Add(mesh, Place(position, scale, rotation), color);
 
+    public ModelBuilder Add(Mesh mesh, Vector3 position, Vector3 scale, Quaternion rotation, Func<Vector3, Vector3, Color> paint) =>
+        Add(mesh, Place(position, scale, rotation), paint);
+
     public ModelBuilder Add(Mesh mesh, Vector3 position, Color color) => Add(mesh, Matrix4x4.CreateTranslation(position), color);
 
     /// <summary>Scale, then rotation, then translation, in the engine's row-vector order.</summary>

@@ -43,4 +43,8 @@ internal static class Palette
     public static readonly Color Wood = Color.FromHex("#D9975B");
     public static readonly Color WoodDark = Color.FromHex("#A9683A");
     public static readonly Color White = Color.FromHex("#FFFFFF");
+
+    /// <summary>The colour darkened (k below 1) or lightened towards white (k above 1), alpha kept.</summary>
+    public static Color Shade(Color c, float k) =>
+        k <= 1f ? new Color(c.R * k, c.G * k, c.B * k, c.A) : Color.Lerp(c, White with { A = c.A }, k - 1f);
 }

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Rendering;
+
+namespace Gobble.Content;
+
+/// <summary>
+/// One look of a level's surroundings: floor, border, sky, fog, sunlight and shading colours. The shading values are
+/// the ones the scene's light settings hand to the shaders.
+/// </summary>
+public sealed record LevelTheme
+{
+    public required string Name { get; init; }
+
+    /// <summary>The floor's two tones (tiles, stripes or checks) and the colour of the low border round it.</summary>
+    public required Color FloorA { get; init; }
+
+    public required Color FloorB { get; init; }
+
+    public required Color Border { get; init; }
+
+    public required FloorPattern Pattern { get; init; }
+
+    public required Color SkyTop { get; init; }
+
+    public required Color SkyHorizon { get; init; }
+
+    public required Color Fog { get; init; }
+
+    public float FogStart { get; init; } = 22f;
+
+    public float FogLength { get; init; } = 30f;
+
+    /// <summary>The colour of flat blob shadows (alpha is their strength).</summary>
+    public Color ShadowColor { get; init; } = new(0.12f, 0.14f, 0.3f, 0.5f);
+
+    /// <summary>What the unlit side of a surface is multiplied by.</summary>
+    public Color SelfShadowColor { get; init; } = new(0.55f, 0.57f, 0.75f);
+
+    public Color LightColor { get; init; } = Color.FromHex("#FFF6E8");
+
+    public float LightIntensity { get; init; } = 1.05f;
+
+    /// <summary>The sun's orientation as Euler degrees (pitch down, yaw, roll).</summary>
+    public Vector3 LightAngles { get; init; } = new(55f, -40f, 0f);
+}
+
+/// <summary>How a floor is painted.</summary>
+public enum FloorPattern
+{
+    /// <summary>Square tiles with thin grout lines.</summary>
+    Tiles,
+
+    /// <summary>Mown grass: broad stripes of the two tones.</summary>
+    Stripes,
+
+    /// <summary>A checkerboard of the two tones.</summary>
+    Checks,
+}
+
+/// <summary>
+/// The level themes by name ("kitchen", "park", "diner", "night", "beach", "candy"; any case), with their sky, floor
+/// and border. Unknown names log an error and get the first theme.
+/// </summary>
+public static class LevelLook
+{
+    public static readonly IReadOnlyList<LevelTheme> Themes =
+    [
+        new()
+        {
+            Name = "Kitchen", FloorA = Color.FromHex("#FFF3DC"), FloorB = Color.FromHex("#F4DDB5"), Border = Color.FromHex("#F27A5E"), Pattern = FloorPattern.Tiles,
+            SkyTop = Color.FromHex("#68B8F5"), SkyHorizon = Color.FromHex("#FFEBCB"), Fog = Color.FromHex("#FFEBCB"),
+        },
+        new()
+        {
+            Name = "Park", FloorA = Color.FromHex("#94D96F"), FloorB = Color.FromHex("#84CC62"), Border = Color.FromHex("#C98A52"), Pattern = FloorPattern.Stripes,
+            SkyTop = Color.FromHex("#4C9BE8"), SkyHorizon = Color.FromHex("#D3ECFA"), Fog = Color.FromHex("#D3ECFA"),
+            LightColor = Color.FromHex("#FFF9EC"),
+        },
+        new()
+        {
+            Name = "Diner", FloorA = Color.FromHex("#FFF7EE"), FloorB = Color.FromHex("#F26D85"), Border = Color.FromHex("#39B5C8"), Pattern = FloorPattern.Checks,
+            SkyTop = Color.FromHex("#8C7BF0"), SkyHorizon = Color.FromHex("#FFD9E4"), Fog = Color.FromHex("#FFD9E4"),
+            SelfShadowColor = new Color(0.6f, 0.55f, 0.78f),
+        },
+        new()
+        {
+            Name = "Night", FloorA = Color.FromHex("#5B5FA8"), FloorB = Color.FromHex("#4E5297"), Border = Color.FromHex("#FFB547"), Pattern = FloorPattern.Tiles,
+            SkyTop = Color.FromHex("#1D1F4F"), SkyHorizon = Color.FromHex("#7A5CB8"), Fog = Color.FromHex("#5A4A9A"),
+            FogStart = 16f, FogLength = 26f, LightColor = Color.FromHex("#D8DEFF"), LightIntensity = 0.95f,
+            SelfShadowColor = new Color(0.42f, 0.42f, 0.72f), ShadowColor = new Color(0.05f, 0.04f, 0.2f, 0.6f),
+        },
+        new()
+        {
+            Name = "Beach", FloorA = Color.FromHex("#FBE3A8"), FloorB = Color.FromHex("#F4D48E"), Border = Color.FromHex("#35C6C0"), Pattern = FloorPattern.Stripes,
+            SkyTop = Color.FromHex("#3FA7F5"), SkyHorizon = Color.FromHex("#DDF6FF"), Fog = Color.FromHex("#DDF6FF"),
+        },
+        new()
+        {
+            Name = "Candy", FloorA = Color.FromHex("#FFE1F0"), FloorB = Color.FromHex("#FFC4E1"), Border = Color.FromHex("#9B7BF7"), Pattern = FloorPattern.Checks,
+            SkyTop = Color.FromHex("#FF93CC"), SkyHorizon = Color.FromHex("#FFF1F8"), Fog = Color.FromHex("#FFF1F8"),
+        },
+    ];
+
+    /// <summary>Metres of floor one repeat of a floor texture covers.</summary>
+    public const float FLOOR_REPEAT = 2f;
+
+    private static readonly Dictionary<string, SkyMaterial> Skies = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture> Floors = new(StringComparer.Ordinal);
+    private static readonly Lock CacheLock = new();
+
+    public static IEnumerable<string> Names => Themes.Select(t => t.Name);
+
+    /// <summary>The theme of that name (any case); an unknown name logs an error and gets the first theme.</summary>
+    public static LevelTheme Theme(string? name)
+    {
+        var theme = Themes.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
+        if (theme != null) return theme;
+        Log.Error($"Unknown level theme '{name}'; using '{Themes[0].Name}'. Themes: {string.Join(", ", Names)}.");
+        return Themes[0];
+    }
+
+    /// <summary>The theme's sky (one shared material per theme).</summary>
+    public static SkyMaterial Sky(LevelTheme theme)
+    {
+        lock (CacheLock)
+        {
+            if (Skies.TryGetValue(theme.Name, out var sky)) return sky;
+            sky = new SkyMaterial
+            {
+                Name = "Sky " + theme.Name,
+                TopColor = theme.SkyTop,
+                HorizonColor = theme.SkyHorizon,
+                BottomColor = theme.SkyHorizon,
+                Exponent = 5f,
+            };
+            Skies[theme.Name] = sky;
+            return sky;
+        }
+    }
+
+    /// <summary>The picture one repeat of the theme's floor shows (shared per theme; it wraps).</summary>
+    public static Texture FloorTexture(LevelTheme theme)
+    {
+        lock (CacheLock)
+        {
+            if (Floors.TryGetValue(theme.Name, out var texture)) return texture;
+            texture = PaintFloor(theme);
+            Floors[theme.Name] = texture;
+            return texture;
+        }
+    }
+
+    /// <summary>A floor material for a floor <paramref name="size"/> metres wide (x) and deep (z).</summary>
+    public static Material FloorMaterial(LevelTheme theme, Vector2 size) => new(Color.White, "Floor " + theme.Name)
+    {
+        MainTexture = FloorTexture(theme),
+        TextureScale = size / FLOOR_REPEAT,
+        Specular = 0.05f,
+        Shininess = 8f,
+    };
+
+    /// <summary>The floor's visual (no collider): a flat rectangle on y = 0 of <paramref name="parent"/>, facing up.</summary>
+    public static GameObject BuildFloor(Transform parent, Vector2 size, LevelTheme theme)
+    {
+        var go = new GameObject("FloorModel", parent);
+        go.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(size.X, size.Y, 1, 1, "Floor");
+        go.AddComponent<MeshRenderer>().SharedMaterial = FloorMaterial(theme, size);
+        return go;
+    }
+
+    /// <summary>One side of the low border round the floor: a rounded bar of <paramref name="size"/> standing on y = 0.</summary>
+    public static GameObject BuildBorder(Transform parent, Vector3 size, LevelTheme theme)
+    {
+        var go = new GameObject("BorderModel", parent);
+        go.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
+        go.AddComponent<MeshFilter>().SharedMesh = ModelBuilder.RoundedBox(size, MathF.Min(0.12f, MathF.Min(size.X, size.Z) * 0.3f), 2, "Border");
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(theme.Border, "Border " + theme.Name) { Specular = 0.25f, Shininess = 20f };
+        return go;
+    }
+
+    private static Texture PaintFloor(LevelTheme theme)
+    {
+        const int size = 128;
+        var p = new TexturePainter(size, size);
+        switch (theme.Pattern)
+        {
+            case FloorPattern.Tiles:
+                // Two by two tiles of a metre, each a touch lighter at its top-left, with grout between.
+                p.Clear(Palette.Shade(theme.FloorB, 0.93f));
+                for (var y = 0; y < 2; y++)
+                {
+                    for (var x = 0; x < 2; x++)
+                    {
+                        var tone = (x + y) % 2 == 0 ? theme.FloorA : theme.FloorB;
+                        var rect = new RectangleF(x * 64 + 2, y * 64 + 2, 60, 60);
+                        p.FillRoundedRect(rect, 6, Paint.Linear(new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.YMax), Palette.Shade(tone, 1.08f), tone));
+                    }
+                }
+                break;
+            case FloorPattern.Stripes:
+                p.Clear(theme.FloorA);
+                p.FillRect(new RectangleF(0, 0, 64, size), theme.FloorB);
+                // A few tufts so large floors do not look flat.
+                var random = new Random(5);
+                for (var i = 0; i < 26; i++)
+                {
+                    var at = new Vector2(random.Next(4, size - 4), random.Next(4, size - 4));
+                    var tuft = Palette.Shade(at.X < 64 ? theme.FloorB : theme.FloorA, 0.92f);
+                    p.FillLine(at, at + new Vector2(-2, -6), 2f, tuft);
+                    p.FillLine(at, at + new Vector2(2.5f, -5), 2f, tuft);
+                }
+                break;
+            case FloorPattern.Checks:
+                p.Clear(theme.FloorA);
+                p.FillRect(new RectangleF(0, 0, 64, 64), theme.FloorB);
+                p.FillRect(new RectangleF(64, 64, 64, 64), theme.FloorB);
+                break;
+        }
+        var texture = p.ToTexture("Floor " + theme.Name);
+        return texture;
+    }
+}
