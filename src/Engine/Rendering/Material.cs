@@ -57,10 +57,21 @@ public class Material : Asset
     /// <summary>Blended over what is behind it, after every opaque surface, without writing depth.</summary>
     public bool Transparent;
 
+    // Named values for shaders that declare them (a pulsing glow, a dissolve), by property name.
+    private Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>The value last set under <paramref name="name"/>, or 0.</summary>
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
     public Material Clone(string? name = null)
     {
         var copy = (Material)MemberwiseClone();
         copy.Name = name ?? Name;
+        copy._floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
         return copy;
     }
 }

@@ -1,3 +1,4 @@
+using AppVersionComparer.Installer;
 using Autofac;
 using Core.Scenes;
 using Gobble.Engine;
@@ -100,7 +101,7 @@ public static class GameBootstrap
             new DelegateInstaller(b => b.RegisterInstance(remoteSettings).As<IRemoteSettings>().AsSelf()),
             new RemoteConfigInstaller(resources.Load<GameRemoteConfig>(nameof(GameRemoteConfig)), remoteSettings),
             new AdsInstaller(),
-            // AppVersionComparerInstaller joins here, with the update prompt.
+            new AppVersionComparerInstaller(),
         };
         if (overrides != null) installers.AddRange(overrides.App);
         return installers;

@@ -19,7 +19,7 @@ public sealed class ProjectInstaller(ResourceStore resources, Func<Scene> persis
         builder.RegisterFromTemplate<AppEventsBroadcaster>(resources, nameof(AppEventsBroadcaster), persistentScene)
             .AsSelf().SingleInstance().AutoActivate();
         builder.RegisterType<AppController>().AsSelf().AsImplementedInterfaces().SingleInstance().AutoActivate();
-        // ResourceWidgetDataProvider (transient) joins here, between the controller and the flusher, with the HUD.
+        builder.RegisterType<ResourceWidgetDataProvider>().AsSelf().InstancePerDependency();
         builder.RegisterType<EventFlusher>().AsSelf().InstancePerDependency();
         builder.RegisterType<EventBuffer>().AsSelf().InstancePerDependency();
         builder.RegisterType<PlayerProgressContainer>().AsSelf().SingleInstance();

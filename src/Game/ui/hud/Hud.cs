@@ -1,0 +1,115 @@
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Ui;
+using TavrellCommon.UserProfile;
+
+/// <summary>The HUD's root: an overlay that the debug tools show and hide.</summary>
+public sealed class HudView : Component;
+
+/// <summary>Shows and hides the HUD; listens to the wallet through its model.</summary>
+public sealed class HudController : IInitializable, IDisposable
+{
+    private readonly HudView _hudView;
+    private readonly HudModel _hudModel;
+
+    public HudController(HudView hudView, HudModel hudModel)
+    {
+        _hudView = hudView;
+        _hudModel = hudModel;
+    }
+
+    public void Initialize() => _hudModel.UpdateResource += OnUpdateResource;
+
+    public void Dispose() => _hudModel.UpdateResource -= OnUpdateResource;
+
+    public void Show() => _hudView.GameObject.SetActive(true);
+
+    public void Hide() => _hudView.GameObject.SetActive(false);
+
+    public void OnUpdateResource(int newCount)
+    {
+    }
+}
+
+/// <summary>The HUD's model: relays the wallet's coins through the resource-widget provider.</summary>
+public sealed class HudModel
+{
+    public const string CURRENCY = "coins";
+
+    private readonly ResourceWidgetDataProvider _resourceWidgetDataProvider;
+
+    public HudModel(ResourceWidgetDataProvider resourceWidgetDataProvider)
+    {
+        _resourceWidgetDataProvider = resourceWidgetDataProvider;
+        _resourceWidgetDataProvider.UpdateResource += OnUpdateResource;
+    }
+
+    public event Action<int> UpdateResource = delegate { };
+
+    public ResourceWidgetData GetWidgetData() => _resourceWidgetDataProvider.GetWidgetData(CURRENCY);
+
+    public void OnUpdateResource(int newValue) => UpdateResource(newValue);
+}
+
+/// <summary>An icon and a count of one currency.</summary>
+public struct ResourceWidgetData
+{
+    public Sprite Icon;
+    public int Count;
+}
+
+/// <summary>
+/// A currency's icon (from the game's atlases) and its count in the profile's wallet, and the wallet's changes of the
+/// currency asked for last. A new one for every dependent.
+/// </summary>
+public sealed class ResourceWidgetDataProvider
+{
+    private readonly SpriteAtlasesContainer spriteAtlasesContainer;
+    private readonly BaseUserProfileModel userProfileModel;
+    private string? currentResource;
+
+    public ResourceWidgetDataProvider(SpriteAtlasesContainer spriteAtlasesContainer, BaseUserProfileModel userProfileModel)
+    {
+        this.spriteAtlasesContainer = spriteAtlasesContainer;
+        this.userProfileModel = userProfileModel;
+        userProfileModel.OnWalletUpdated += OnWalletUpdated;
+    }
+
+    public event Action<int> UpdateResource = delegate { };
+
+    public ResourceWidgetData GetWidgetData(string resource)
+    {
+        currentResource = resource;
+        return new ResourceWidgetData
+        {
+            Icon = spriteAtlasesContainer.GetSprite((resource + "_icon").ToLowerInvariant()),
+            Count = userProfileModel.GetCurrencyCount(resource),
+        };
+    }
+
+    /// <summary>Reports the new count of the currency asked for last; before any request there is nothing to count and nothing is reported.</summary>
+    public void OnWalletUpdated()
+    {
+        if (currentResource == null) return;
+        UpdateResource(userProfileModel.GetCurrencyCount(currentResource));
+    }
+}
+
+/// <summary>Draws an icon-and-count pair.</summary>
+public sealed class ResourceWidgetView : Component
+{
+    public Text? label;
+    public Image? icon;
+
+    public void Draw(ResourceWidgetData widgetData)
+    {
+        if (icon != null) icon.Sprite = widgetData.Icon;
+        UpdateView(widgetData.Count);
+    }
+
+    public void UpdateView(int count)
+    {
+        if (label != null) label.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", count);
+    }
+}

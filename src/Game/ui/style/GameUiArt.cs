@@ -1,0 +1,294 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Ui;
+
+namespace Gobble.GameUi;
+
+/// <summary>
+/// Paints the game's UI sprites in code (panels, buttons, icons, count-down digits) and packs them into one atlas,
+/// <see cref="ATLAS_NAME"/>. The pictures depend on nothing but the font, so they are painted once per process.
+/// </summary>
+public static class GameUiArt
+{
+    public const string ATLAS_NAME = "GameUi";
+
+    public const string PANEL = "panel";
+    public const string CARD = "card";
+    public const string BUTTON = "button";
+    public const string PILL = "pill";
+    public const string CIRCLE = "circle";
+    public const string RING = "ring";
+    public const string RAYS = "rays";
+    public const string COIN = "coins_icon";
+    public const string GEAR = "settings_icon";
+    public const string CLOSE = "close_icon";
+    public const string VIBRO_ON = "vibro_on_icon";
+    public const string VIBRO_OFF = "vibro_off_icon";
+    public const string VIDEO = "video_icon";
+    public const string STAR = "star_icon";
+    public const string RESTART = "restart_icon";
+    public const string UPDATE = "update_icon";
+    public const string HAND = "hand_icon";
+    public const string CLOCK = "clock_icon";
+    public const string DIGIT_PREFIX = "count_";
+
+    /// <summary>The count-down digits, 1 to this.</summary>
+    public const int DIGITS = 5;
+
+    private static readonly Lock CacheLock = new();
+    private static SpriteAtlas? _atlas;
+
+    /// <summary>The atlas of every UI sprite (painted on first use).</summary>
+    public static SpriteAtlas Atlas(ResourceStore resources)
+    {
+        lock (CacheLock)
+        {
+            return _atlas ??= PaintAll(Font.GetDefault(resources).Bold);
+        }
+    }
+
+    private static SpriteAtlas PaintAll(FontFace digitsFace)
+    {
+        var entries = new List<AtlasEntry>
+        {
+            Card(PANEL, 44, 0f),
+            Card(CARD, 56, 14f),
+            Button(),
+            Rounded(PILL, 48),
+            Whole(CIRCLE, Disc(192)),
+            Whole(RING, Ring(256, 34)),
+            Whole(RAYS, Rays(384, 14)),
+            Whole(COIN, Coin(128)),
+            Whole(GEAR, Gear(128)),
+            Whole(CLOSE, Cross(128)),
+            Whole(VIBRO_ON, Vibration(128, crossed: false)),
+            Whole(VIBRO_OFF, Vibration(128, crossed: true)),
+            Whole(VIDEO, Video(128)),
+            Whole(STAR, Star(160)),
+            Whole(RESTART, Restart(128)),
+            Whole(UPDATE, UpdateArrow(192)),
+            Whole(HAND, Hand(160)),
+            Whole(CLOCK, Clock(96)),
+        };
+        for (var d = 1; d <= DIGITS; d++) entries.Add(Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)));
+        return SpriteAtlas.Pack(entries);
+    }
+
+    private static AtlasEntry Whole(string name, TexturePainter p) => new(name, p.ToTexture(name));
+
+    private static AtlasEntry Rounded(string name, float radius)
+    {
+        var slice = (int)MathF.Ceiling(radius) + 2;
+        var size = slice * 2 + 2;
+        var p = new TexturePainter(size, size);
+        p.FillRoundedRect(new RectangleF(0, 0, size, size), radius, Color.White);
+        return new AtlasEntry(name, p.ToTexture(name), new Vector4(slice));
+    }
+
+    // A white rounded panel with a soft shadow under it (tinted by the image's colour; the shadow stays dark).
+    private static AtlasEntry Card(string name, float radius, float shadow)
+    {
+        var slice = (int)MathF.Ceiling(radius) + 4;
+        var size = slice * 2 + 2;
+        var height = size + (int)shadow;
+        var p = new TexturePainter(size, height);
+        if (shadow > 0f) p.FillRoundedRect(new RectangleF(0, shadow, size, size), radius, new Color(0.2f, 0.05f, 0.15f, 0.35f));
+        p.FillRoundedRect(new RectangleF(0, 0, size, size), radius, Color.White);
+        return new AtlasEntry(name, p.ToTexture(name), new Vector4(slice, slice + shadow, slice, slice));
+    }
+
+    // A pressable button face: white top, a darker lip under it and a light gloss band; tinted per button.
+    private static AtlasEntry Button()
+    {
+        const float radius = 44f;
+        const float lip = 14f;
+        var slice = (int)radius + 4;
+        var width = slice * 2 + 2;
+        var height = width + (int)lip;
+        var p = new TexturePainter(width, height);
+        p.FillRoundedRect(new RectangleF(0, lip, width, width), radius, new Color(0.62f, 0.62f, 0.62f));
+        p.FillRoundedRect(new RectangleF(0, 0, width, width), radius, Color.White);
+        p.FillRoundedRect(new RectangleF(10, 8, width - 20, 20), 10, new Color(1f, 1f, 1f, 0.5f));
+        return new AtlasEntry(BUTTON, p.ToTexture(BUTTON), new Vector4(slice, slice + lip, slice, slice));
+    }
+
+    private static TexturePainter Disc(int size)
+    {
+        var p = new TexturePainter(size, size);
+        return p.FillCircle(p.Center, size / 2f - 1f, Color.White);
+    }
+
+    private static TexturePainter Ring(int size, float thickness)
+    {
+        var p = new TexturePainter(size, size);
+        var outer = size / 2f - 1f;
+        return p.FillRing(p.Center, outer - thickness, outer, Color.White);
+    }
+
+    private static TexturePainter Rays(int size, int count)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var r = size / 2f;
+        for (var i = 0; i < count; i++)
+        {
+            var a0 = (i - 0.22f) * MathF.Tau / count;
+            var a1 = (i + 0.22f) * MathF.Tau / count;
+            p.FillPolygon([c, c + new Vector2(MathF.Sin(a0), -MathF.Cos(a0)) * r, c + new Vector2(MathF.Sin(a1), -MathF.Cos(a1)) * r],
+                Paint.Radial(c, r, new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f)));
+        }
+        return p;
+    }
+
+    private static TexturePainter Coin(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var r = size * 0.45f;
+        p.FillCircle(c + new Vector2(0, size * 0.03f), r, new Color(0.35f, 0.15f, 0f, 0.3f));
+        p.FillCircle(c, r, GameUiPalette.GoldDeep);
+        p.FillCircle(c - new Vector2(0, size * 0.02f), r * 0.86f,
+            Paint.Radial(c - new Vector2(r * 0.3f, r * 0.35f), r * 1.2f, Color.FromHex("#FFF0A0"), GameUiPalette.Gold));
+        p.StrokeCircle(c - new Vector2(0, size * 0.02f), r * 0.66f, size * 0.035f, GameUiPalette.GoldDeep.WithAlpha(0.8f));
+        p.FillStar(c - new Vector2(0, size * 0.02f), 5, r * 0.45f, r * 0.2f, Color.FromHex("#FFF6CF"));
+        return p;
+    }
+
+    private static TexturePainter Gear(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        p.FillContours([TexturePainter.GearPoints(c, 8, size * 0.34f, size * 0.47f), TexturePainter.Circle(c, size * 0.15f, 48, reversed: true)], Color.White);
+        return p;
+    }
+
+    private static TexturePainter Cross(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var a = size * 0.25f;
+        var b = size * 0.75f;
+        p.FillLine(new Vector2(a, a), new Vector2(b, b), size * 0.14f, Color.White);
+        p.FillLine(new Vector2(b, a), new Vector2(a, b), size * 0.14f, Color.White);
+        return p;
+    }
+
+    private static TexturePainter Vibration(int size, bool crossed)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var s = size / 128f;
+        p.StrokeRoundedRect(new RectangleF(c.X - 22 * s, c.Y - 38 * s, 44 * s, 76 * s), 10 * s, 8 * s, Color.White);
+        p.FillRect(new RectangleF(c.X - 8 * s, c.Y + 24 * s, 16 * s, 5 * s), Color.White);
+        if (!crossed)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                p.FillRing(c, 36 * s, 42 * s, Color.White, side < 0 ? 240 : 60, 60);
+                p.FillRing(c, 50 * s, 56 * s, Color.White, side < 0 ? 245 : 65, 50);
+            }
+            return p;
+        }
+        p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 16 * s, GameUiPalette.Pink);
+        p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 9 * s, Color.White);
+        return p;
+    }
+
+    private static TexturePainter Video(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        p.FillRoundedRect(new RectangleF(10 * s, 34 * s, 78 * s, 60 * s), 14 * s, Color.White);
+        p.FillPolygon([new Vector2(92 * s, 64 * s), new Vector2(120 * s, 42 * s), new Vector2(120 * s, 86 * s)], Color.White);
+        p.FillPolygon([new Vector2(38 * s, 48 * s), new Vector2(38 * s, 80 * s), new Vector2(64 * s, 64 * s)], GameUiPalette.Green);
+        return p;
+    }
+
+    private static TexturePainter Star(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center + new Vector2(0, size * 0.03f);
+        var r = size * 0.46f;
+        p.FillPolygon(TexturePainter.StarPoints(c + new Vector2(0, size * 0.04f), 5, r, r * 0.48f), new Color(0.35f, 0.15f, 0f, 0.25f));
+        p.FillPolygon(TexturePainter.StarPoints(c, 5, r, r * 0.48f), GameUiPalette.GoldDeep);
+        p.FillPolygon(TexturePainter.StarPoints(c - new Vector2(0, size * 0.015f), 5, r * 0.82f, r * 0.4f),
+            Paint.Linear(new Vector2(0, c.Y - r), new Vector2(0, c.Y + r * 0.6f), Color.FromHex("#FFF1A8"), GameUiPalette.Gold));
+        return p;
+    }
+
+    private static TexturePainter Restart(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var s = size / 128f;
+        p.FillRing(c, 30 * s, 44 * s, Color.White, 60, 280);
+        var tip = c + new Vector2(MathF.Sin(60 * MathF.PI / 180) * 37 * s, -MathF.Cos(60 * MathF.PI / 180) * 37 * s);
+        p.FillPolygon([tip + new Vector2(-24 * s, -14 * s), tip + new Vector2(16 * s, -24 * s), tip + new Vector2(8 * s, 18 * s)], Color.White);
+        return p;
+    }
+
+    private static TexturePainter UpdateArrow(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var s = size / 192f;
+        p.FillCircle(c, 92 * s, GameUiPalette.Sky);
+        p.FillCircle(c, 80 * s, Paint.Linear(new Vector2(0, 12 * s), new Vector2(0, 180 * s), Color.FromHex("#7FE0F2"), GameUiPalette.Sky));
+        p.FillPolygon([new Vector2(c.X, 38 * s), new Vector2(c.X + 46 * s, 92 * s), new Vector2(c.X - 46 * s, 92 * s)], Color.White);
+        p.FillRoundedRect(new RectangleF(c.X - 17 * s, 86 * s, 34 * s, 66 * s), 8 * s, Color.White);
+        return p;
+    }
+
+    // A cartoon hand pointing up, for the "hold and drag" hint.
+    private static TexturePainter Hand(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 160f;
+        RectangleF R(float x, float y, float w, float h) => new(x * s, y * s, w * s, h * s);
+        RectangleF Grow(RectangleF r, float by) => new(r.X - by * s, r.Y - by * s, r.Width + 2 * by * s, r.Height + 2 * by * s);
+        var finger = R(58, 10, 30, 92);
+        var palm = R(44, 70, 84, 76);
+        var knuckles = new[] { R(86, 62, 24, 44), R(106, 70, 22, 40) };
+        var thumb = new[] { new Vector2(48 * s, 92 * s), new Vector2(22 * s, 72 * s), new Vector2(14 * s, 84 * s), new Vector2(40 * s, 124 * s) };
+        var outline = GameUiPalette.Ink;
+        p.FillRoundedRect(Grow(finger, 6), 21 * s, outline);
+        p.FillRoundedRect(Grow(palm, 6), 30 * s, outline);
+        foreach (var k in knuckles) p.FillRoundedRect(Grow(k, 6), 17 * s, outline);
+        p.StrokePolygon(thumb, 34 * s, outline);
+        p.StrokePolygon(thumb, 20 * s, GameUiPalette.Skin);
+        p.FillPolygon(thumb, GameUiPalette.Skin);
+        p.FillRoundedRect(finger, 15 * s, GameUiPalette.Skin);
+        p.FillRoundedRect(palm, 26 * s, GameUiPalette.Skin);
+        foreach (var k in knuckles) p.FillRoundedRect(k, 11 * s, GameUiPalette.Skin);
+        p.FillRoundedRect(R(64, 16, 18, 14), 6 * s, Color.White.WithAlpha(0.6f));
+        return p;
+    }
+
+    private static TexturePainter Clock(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var s = size / 96f;
+        p.FillCircle(c, 42 * s, Color.White);
+        p.FillCircle(c, 33 * s, GameUiPalette.Ink);
+        p.FillLine(c, c + new Vector2(0, -22 * s), 7 * s, Color.White);
+        p.FillLine(c, c + new Vector2(16 * s, 6 * s), 7 * s, Color.White);
+        return p;
+    }
+
+    // A big count-down digit: warm gradient letters with a thick dark outline.
+    private static TexturePainter Digit(FontFace face, int digit)
+    {
+        const float size = 260f;
+        const float outline = 16f;
+        var text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var measure = TexturePainter.MeasureText(face, text, size);
+        var pad = (int)outline + 8;
+        var p = new TexturePainter((int)MathF.Ceiling(measure.X) + pad * 2, (int)size + pad * 2);
+        p.FillText(face, text, new Vector2(pad, pad + 10), size, new Color(0.2f, 0.05f, 0.15f, 0.35f), outline, new Color(0.2f, 0.05f, 0.15f, 0.35f));
+        p.FillText(face, text, new Vector2(pad, pad), size,
+            Paint.Linear(new Vector2(0, pad + size * 0.1f), new Vector2(0, pad + size * 0.9f), Color.FromHex("#FFF3B0"), GameUiPalette.Orange),
+            outline, GameUiPalette.Ink);
+        return p;
+    }
+}
