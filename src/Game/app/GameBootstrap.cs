@@ -69,7 +69,7 @@ public static class GameBootstrap
         Register(runtime, SPLASH_SCENE, SplashScene.Build, overrides);
         Register(runtime, nameof(SceneType.Loading), LoadingScene.Build, overrides);
         Register(runtime, nameof(SceneType.Game), scene => GameScene.Build(scene, gameplay), overrides);
-        Register(runtime, nameof(SceneType.Ui), UiScene.Build, overrides);
+        Register(runtime, nameof(SceneType.Ui), scene => UiScene.Build(scene, gameplay), overrides);
     }
 
     /// <summary>The gameplay switches of the command line: <c>--autoplay</c> and <c>--level N</c>.</summary>

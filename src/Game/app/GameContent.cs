@@ -1,5 +1,6 @@
 using Core;
 using Gobble.Engine;
+using Gobble.GameUi;
 using Gobble.Levels;
 
 namespace Gobble;
@@ -18,5 +19,9 @@ public static class GameContent
         // An authored list of level entries wins; without one, the levels are the files of content/levels.
         var levels = resources.Load<LevelSettings>(nameof(LevelSettings));
         if (levels.levels.Count == 0) levels.levels.AddRange(LevelCatalog.Load(resources));
+        // The UI's sprites are painted in code; their atlas is searched after any authored one.
+        var atlases = resources.Load<SpriteAtlasesContainer>(nameof(SpriteAtlasesContainer));
+        var painted = GameUiArt.Atlas(resources);
+        if (!atlases.atlases.Contains(painted)) atlases.atlases = [.. atlases.atlases, painted];
     }
 }

@@ -16,10 +16,12 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         controller.OnLevelCompleted += () => outcome = "won";
         controller.OnLevelFailed += () => outcome = "lost";
 
+        var progress = game.Resolve<PlayerProgressContainer>();
         var results = new List<string>();
         for (var index = 0; index < settings.PregeneratedLevelsCount; index++)
         {
-            if (index > 0) controller.NextLevel();
+            // The bot claims each win on the victory window, which moves on to the next level.
+            if (index > 0) game.StepUntil(() => progress.Progress.Currentlevel == index, maxFrames: 20 * 60);
             outcome = null;
             var level = settings.GetLevel(index);
             game.StepUntil(() => outcome != null, maxFrames: (int)((settings.LevelTimer + 3f) * 60f));

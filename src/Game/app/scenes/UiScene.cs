@@ -1,4 +1,5 @@
 using Gobble.Engine;
+using Gobble.GameUi;
 using Installers;
 
 namespace Core.Scenes;
@@ -8,10 +9,12 @@ public static class UiScene
 {
     public const string ROOT_NAME = "Ui";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, GameplayOptions.Default);
+
+    public static void Build(Scene scene, GameplayOptions options)
     {
         SceneScopes.AddHolder(scene, nameof(SceneType.Game), new UiSceneInstaller(scene));
-        // The windows, the HUD and the level bar go under this root, with the game UI.
-        _ = new GameObject(ROOT_NAME, scene);
+        var root = new GameObject(ROOT_NAME, scene);
+        UiSceneLayout.Build(scene, root.Transform, options.Autoplay);
     }
 }

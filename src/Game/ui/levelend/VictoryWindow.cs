@@ -123,6 +123,8 @@ public sealed class VictoryWindowView : BaseWindowView, IPointerClickHandler
         reward = data.Reward;
         if (rewardLabel != null) rewardLabel.Value = reward.ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.Value = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        // Coins paid by the cash registers during the level were credited without the counter: start from the balance.
+        coinsCountView?.LoadCoinsCount();
     }
 
     public void OnClaimButtonListener()

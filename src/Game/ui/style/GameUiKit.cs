@@ -1,0 +1,124 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Ui;
+
+namespace Gobble.GameUi;
+
+/// <summary>
+/// The pieces every window is made of, in the game's one style: veils, cards, pressable rounded buttons with an icon
+/// and a label, dark glass pills over the play area, outlined headline texts. Sizes are canvas units of the
+/// 1080 × 1920 reference.
+/// </summary>
+public sealed class GameUiKit(SpriteAtlas atlas)
+{
+    public const float BUTTON_LABEL_SIZE = 64f;
+
+    public Sprite Sprite(string name) => atlas.GetSprite(name) ?? throw new InvalidOperationException($"No UI sprite \"{name}\".");
+
+    /// <summary>A full-window root for a window view; with a veil it catches every press so nothing reaches the play area.</summary>
+    public RectTransform WindowRoot(Transform parent, string name, bool veil)
+    {
+        if (!veil) return UiBuilder.CreatePanel(parent, name);
+        var image = UiBuilder.CreateImage(parent, name, null, GameUiPalette.Veil, raycastTarget: true);
+        image.RectTransform.Stretch();
+        return image.RectTransform;
+    }
+
+    /// <summary>A cream card with a soft shadow.</summary>
+    public Image Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var card = UiBuilder.CreateImage(parent, name, Sprite(GameUiArt.CARD), GameUiPalette.Cream);
+        card.RectTransform.Place(anchor, position, size);
+        return card;
+    }
+
+    /// <summary>A dark glass pill laid over the play area.</summary>
+    public Image Glass(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var pill = UiBuilder.CreateImage(parent, name, Sprite(GameUiArt.PILL), GameUiPalette.Glass);
+        pill.RectTransform.Place(anchor, position, size);
+        return pill;
+    }
+
+    /// <summary>
+    /// A rounded button face of <paramref name="color"/> with a darker lip, an optional icon on the left and a bold
+    /// label; it darkens and shrinks while pressed and greys out while not interactable.
+    /// </summary>
+    public Button Button(Transform parent, string name, Color color, string label, string? icon, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var button = UiBuilder.CreateButton(parent, name, Sprite(GameUiArt.BUTTON), color);
+        button.RectTransform().Place(anchor, position, size);
+        button.Colors = new ColorBlock(Color.White, new Color(1.06f, 1.06f, 1.06f), new Color(0.82f, 0.82f, 0.82f),
+            new Color(0.62f, 0.6f, 0.64f, 0.85f), 0.08f);
+        button.PressedScale = 0.93f;
+        var iconSize = size.Y * 0.5f;
+        var left = 0f;
+        if (icon != null)
+        {
+            var image = UiBuilder.CreateImage(button.Transform, "Icon", Sprite(icon));
+            image.PreserveAspect = true;
+            image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.32f, 6f),
+                new Vector2(iconSize, iconSize));
+            left = size.Y * 0.32f + iconSize;
+        }
+        var text = Headline(button.Transform, "Label", label, BUTTON_LABEL_SIZE, Color.White);
+        text.RectTransform.Stretch(left + 10f, 14f, 24f, 0f);
+        return button;
+    }
+
+    /// <summary>A round icon button (the settings gear and the panel buttons).</summary>
+    public Button RoundButton(Transform parent, string name, Color color, float size)
+    {
+        var button = UiBuilder.CreateButton(parent, name, Sprite(GameUiArt.CIRCLE), color);
+        button.RectTransform().SizeDelta = new Vector2(size, size);
+        button.PressedScale = 0.9f;
+        return button;
+    }
+
+    /// <summary>An icon covering <paramref name="parent"/> inside a margin.</summary>
+    public Image Icon(Transform parent, string name, string sprite, float margin, Color? color = null)
+    {
+        var image = UiBuilder.CreateImage(parent, name, Sprite(sprite), color);
+        image.PreserveAspect = true;
+        image.RectTransform.Stretch(margin, margin, margin, margin);
+        return image;
+    }
+
+    /// <summary>A bold text with a soft dark drop under it, readable over any background.</summary>
+    public Text Headline(Transform parent, string name, string value, float size, Color color)
+    {
+        var holder = UiBuilder.CreateRect(parent, name + "Holder");
+        var shadow = UiBuilder.CreateText(holder, "Shadow", value, size, TextAnchor.MiddleCenter, GameUiPalette.Ink.WithAlpha(0.35f), FontStyle.Bold);
+        shadow.RectTransform.Stretch(0f, -size * 0.08f, 0f, size * 0.08f);
+        var text = UiBuilder.CreateText(holder, name, value, size, TextAnchor.MiddleCenter, color, FontStyle.Bold);
+        text.RectTransform.Stretch();
+        text.GameObject.AddComponent<TextShadow>().shadow = shadow;
+        return text;
+    }
+}
+
+/// <summary>Keeps a drop-shadow text saying what its text says, so code that writes the text needs no second write.</summary>
+public sealed class TextShadow : Component
+{
+    public Text? shadow;
+
+    private Text? _text;
+
+    protected override void Awake() => _text = GetComponent<Text>();
+
+    protected override void LateUpdate()
+    {
+        if (_text == null || shadow == null) return;
+        if (shadow.Value != _text.Value) shadow.Value = _text.Value;
+        shadow.FontSize = _text.FontSize;
+    }
+}
+
+/// <summary>The holder of a headline made by <see cref="GameUiKit.Headline"/> is what gets placed.</summary>
+public static class GameUiKitExtensions
+{
+    public static RectTransform Holder(this Text headline) => (RectTransform)headline.Transform.Parent!;
+
+    public static RectTransform RectTransform(this Component component) => (RectTransform)component.Transform;
+}
