@@ -166,8 +166,11 @@ public sealed class Animator : Component
 
     private AnimatorTransition? Pick()
     {
-        foreach (var t in _controller!.AnyStateTransitions)
+        // By index: the read-only list's enumerator would be boxed every frame.
+        var any = _controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.To == _current!.Name) continue;
             if (Holds(t)) return t;
         }

@@ -632,27 +632,47 @@ public sealed class PhysicsWorld : IDisposable
         if (self.Colliders.Count == 0 && self.Rigidbody == null) return;
         var receiver = self.Owner;
         if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
+        // By index: the read-only list's enumerator would be boxed for every contact.
+        var components = receiver.Components;
         var listeners = 0;
-        foreach (var c in receiver.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.TypeInfo.HasCollision && c.IsActiveAndEnabled) listeners++;
+            if (components[i].TypeInfo.HasCollision && components[i].IsActiveAndEnabled) listeners++;
         }
         if (listeners == 0) return;
         var collision = new Collision(other.Owner, point, normal, relativeVelocity, otherCollider, other.Rigidbody);
-        foreach (var c in receiver.Components.ToArray())
+        // A snapshot of the listeners (a handler may add or remove components), from a pool: contacts come every step.
+        var pool = _listenerPool ??= new Stack<List<Component>>();
+        var listening = pool.Count > 0 ? pool.Pop() : new List<Component>();
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!c.TypeInfo.HasCollision || !c.IsActiveAndEnabled) continue;
-            try
+            if (components[i].TypeInfo.HasCollision) listening.Add(components[i]);
+        }
+        try
+        {
+            foreach (var c in listening)
             {
-                if (enter) c.CallOnCollisionEnter(collision);
-                else c.CallOnCollisionExit(collision);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{c} {(enter ? "OnCollisionEnter" : "OnCollisionExit")}");
+                if (!c.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (enter) c.CallOnCollisionEnter(collision);
+                    else c.CallOnCollisionExit(collision);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"{c} {(enter ? "OnCollisionEnter" : "OnCollisionExit")}");
+                }
             }
         }
+        finally
+        {
+            listening.Clear();
+            pool.Push(listening);
+        }
     }
+
+    // Per thread: each runtime steps its world on its own main thread.
+    [ThreadStatic] private static Stack<List<Component>>? _listenerPool;
 
     // ---- query plumbing ----
 

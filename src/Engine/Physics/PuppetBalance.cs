@@ -136,10 +136,13 @@ public sealed class PuppetBalance : Component
         else Raise(OnGetUpSupine, nameof(OnGetUpSupine));
     }
 
+    // The loops below go by index: the read-only list's enumerator would be boxed at every fixed step.
     private bool KnockedOff(Puppet puppet)
     {
-        foreach (var m in puppet.Muscles)
+        var muscles = puppet.Muscles;
+        for (var i = 0; i < muscles.Count; i++)
         {
+            var m = muscles[i];
             var (target, _) = puppet.TargetPose(m.Part);
             if (Vector3.Distance(m.Transform.Position, target) > LoseBalanceDistance) return true;
             if ((m.Rigidbody.Velocity - puppet.TargetVelocity(m.Part)).Length() > KnockVelocity) return true;
@@ -150,15 +153,18 @@ public sealed class PuppetBalance : Component
     private static float FastestPart(Puppet puppet)
     {
         var fastest = 0f;
-        foreach (var m in puppet.Muscles) fastest = MathF.Max(fastest, m.Rigidbody.Velocity.Length());
+        var muscles = puppet.Muscles;
+        for (var i = 0; i < muscles.Count; i++) fastest = MathF.Max(fastest, muscles[i].Rigidbody.Velocity.Length());
         return fastest;
     }
 
     private static float Farthest(Puppet puppet)
     {
         var farthest = 0f;
-        foreach (var m in puppet.Muscles)
+        var muscles = puppet.Muscles;
+        for (var i = 0; i < muscles.Count; i++)
         {
+            var m = muscles[i];
             var (target, _) = puppet.TargetPose(m.Part);
             farthest = MathF.Max(farthest, Vector3.Distance(m.Transform.Position, target));
         }

@@ -132,6 +132,13 @@ public sealed class ParticleSystem : Component
         if (clear) Clear();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> live particles now (up to <see cref="MaxParticles"/>), so that emitting them later allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        var size = Math.Min(MaxParticles, count);
+        if (_particles.Length < size) Array.Resize(ref _particles, size);
+    }
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 

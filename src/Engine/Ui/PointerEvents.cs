@@ -128,24 +128,40 @@ public static class ExecuteEvents
         var list = _buffer ??= new List<Component>();
         list.Clear();
         target.GetComponents(list);
-        var handlers = new List<T>();
-        foreach (var c in list)
+        // A list from a pool, not a new one per event: a drag calls this every frame, and a handler may raise
+        // another event of the same kind while this one runs.
+        var pool = Pool<T>.Free ??= new Stack<List<T>>();
+        var handlers = pool.Count > 0 ? pool.Pop() : new List<T>();
+        try
         {
-            if (c is T handler && c.IsActiveAndEnabled) handlers.Add(handler);
+            foreach (var c in list)
+            {
+                if (c is T handler && c.IsActiveAndEnabled) handlers.Add(handler);
+            }
+            foreach (var handler in handlers)
+            {
+                data.Reset();
+                try
+                {
+                    call(handler, data);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{typeof(T).Name} of '{target.Name}'");
+                }
+            }
+            return handlers.Count > 0;
         }
-        foreach (var handler in handlers)
+        finally
         {
-            data.Reset();
-            try
-            {
-                call(handler, data);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{typeof(T).Name} of '{target.Name}'");
-            }
+            handlers.Clear();
+            pool.Push(handlers);
         }
-        return handlers.Count > 0;
+    }
+
+    private static class Pool<T>
+    {
+        [ThreadStatic] public static Stack<List<T>>? Free;
     }
 
     /// <summary>Executes on the first object from <paramref name="root"/> up that handles <typeparamref name="T"/>; returns it.</summary>

@@ -10,10 +10,10 @@ public static class GameLayers
     public const int WALLS = 11;
 
     /// <summary>What the eating capsule sweeps: food to eat and props to knock.</summary>
-    public static int EatingMask => LayerMask.GetMask(FOOD, PROPS);
+    public static readonly int EatingMask = LayerMask.GetMask(FOOD, PROPS);
 
     /// <summary>What blocks a walk: props and the walls round the floor.</summary>
-    public static int BlockingMask => LayerMask.GetMask(PROPS, WALLS);
+    public static readonly int BlockingMask = LayerMask.GetMask(PROPS, WALLS);
 
     /// <summary>Names the layers (once per process) and sets the collision rules of a runtime's physics.</summary>
     public static void Configure(PhysicsWorld physics)

@@ -396,8 +396,11 @@ public sealed partial class IronSourceAgent
     {
         if (_pending.Count == 0) return;
         var now = Now + 1e-4f;
+        // Most frames nothing is due yet (a load or a retry is waiting): find that out without allocating.
+        var anyDue = false;
+        foreach (var p in _pending) anyDue |= p.Due <= now;
+        if (!anyDue) return;
         var due = _pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Sequence).ToList();
-        if (due.Count == 0) return;
         _pending.RemoveAll(p => p.Due <= now);
         foreach (var callback in due) callback.Run();
     }

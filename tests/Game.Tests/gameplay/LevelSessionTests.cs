@@ -223,4 +223,30 @@ public sealed class LevelSessionTests
         Assert.True(seen.Count > count / 2, $"only {seen.Count} different levels in 40 draws");
         Assert.Single(s.Game.Scene("Game")!.FindObjectsOfType<Level>());
     }
+
+    [Fact]
+    public void The_body_swells_with_the_eaten_share_over_a_quarter_second_and_a_new_bite_goes_on_from_where_it_is()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var view = s.Player.PlayerView;
+        var body = view.mesh;
+        var share = 100f / s.Level.ItemsCount;
+        s.HoldDrag();
+
+        s.Eat(2);
+        s.Game.StepSeconds(0.1f);
+        var between = view.CurrentProgress;
+        Assert.InRange(between, 0.3f * 2 * share, 2 * share - 0.5f);
+        s.Eat(2);
+        s.Game.StepFrames(1);
+        Assert.InRange(view.CurrentProgress, between, 4 * share);
+        s.Game.StepSeconds(0.3f);
+
+        Assert.Equal(4 * share, view.CurrentProgress, 3);
+        Assert.Equal(4 * share, body.GetBlendShapeWeight(0), 3);
+        s.Eat(s.Level.ItemsCount);
+        s.Game.StepSeconds(0.3f);
+        Assert.Equal(view.maxWeight, body.GetBlendShapeWeight(0), 3);
+    }
 }

@@ -47,6 +47,8 @@ public sealed class FoodItem : Component, IEatable
         meshRenderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         mainCollider = GetComponentInChildren<Collider>(includeInactive: true);
         startScale = Transform.LocalScale;
+        // Room for the whole pop now, so that eating allocates nothing during play.
+        eatEffect?.Reserve(eatEffect.BurstCount);
     }
 
     public void Move(Transform endPoint)

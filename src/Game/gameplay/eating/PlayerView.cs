@@ -13,17 +13,18 @@ public sealed class PlayerView : Component
     public float maxWeight = 100f;
 
     private float currentProgress;
-    private readonly Func<float> _getWeight;
-    private readonly Action<float> _setWeight;
 
-    public PlayerView()
-    {
-        _getWeight = () => currentProgress;
-        _setWeight = SetWeight;
-    }
+    // The running weight animation: from, to and time so far. Animated here rather than with a new tween per bite,
+    // which would allocate at every eaten item; it eases as the tweens do by default.
+    private float _from;
+    private float _to;
+    private float _elapsed = GROW_DURATION;
 
     /// <summary>The blend weight applied now.</summary>
     public float CurrentProgress => currentProgress;
+
+    /// <summary>Whether the weight is still on its way to the latest progress.</summary>
+    public bool IsGrowing => _elapsed < GROW_DURATION;
 
     protected override void Awake()
     {
@@ -31,24 +32,29 @@ public sealed class PlayerView : Component
         SetWeight(0f);
     }
 
-    protected override void OnDestroy()
-    {
-        Level.OnProgressUpdated -= Level_OnProgressUpdated;
-        Runtime.Tweens.Kill(this);
-    }
+    protected override void OnDestroy() => Level.OnProgressUpdated -= Level_OnProgressUpdated;
 
     /// <summary>Thin again at once.</summary>
     public void ResetView()
     {
-        Runtime.Tweens.Kill(this);
+        _elapsed = GROW_DURATION;
         SetWeight(0f);
+    }
+
+    protected override void Update()
+    {
+        if (_elapsed >= GROW_DURATION) return;
+        _elapsed = MathF.Min(GROW_DURATION, _elapsed + Time.DeltaTime);
+        var t = EaseFunctions.Evaluate(Runtime.Tweens.DefaultEase, _elapsed / GROW_DURATION);
+        SetWeight(MathUtil.LerpUnclamped(_from, _to, t));
     }
 
     private void Level_OnProgressUpdated(float progress)
     {
-        var tweens = Runtime.Tweens;
-        tweens.Kill(this);
-        tweens.To(_getWeight, _setWeight, maxWeight * progress, GROW_DURATION).SetId(this);
+        // A new value stops the running animation where it is and goes on from there.
+        _from = currentProgress;
+        _to = maxWeight * progress;
+        _elapsed = 0f;
     }
 
     private void SetWeight(float weight)

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+using Autofac;
+using BenchmarkDotNet.Attributes;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Gobble.Levels;
+using LevelSetting;
+
+namespace Gobble.Bench;
+
+/// <summary>
+/// The whole game's headless frame while the bot plays a level of <see cref="Items"/> food items spread over the same
+/// floor: the real composition root, physics, the ragdoll, the eating sweeps. Each iteration starts the level afresh and
+/// measures <see cref="FRAMES"/> frames of play. The frame should allocate nothing in steady play, and a level of
+/// 1,000 items should cost at most half as much again as one of 100 (the sweeps ask the broad phase, they do not
+/// scan the food).
+/// </summary>
+[MemoryDiagnoser]
+public class AutoplayFrameBenchmark
+{
+    private const int FRAMES = 600;
+
+    private HeadlessHost _host = null!;
+    private string _dataPath = null!;
+    private LevelController _controller = null!;
+
+    [Params(100, 300, 1000)]
+    public int Items { get; set; }
+
+    /// <summary>A level of <paramref name="items"/> apples on a grid over a 24 × 48 floor, the start at one end.</summary>
+    public static LevelFile FoodField(int items)
+    {
+        var columns = (int)MathF.Ceiling(MathF.Sqrt(items / 2f));
+        var rows = (int)MathF.Ceiling(items / (float)columns);
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $$"""{ "floor": [24, 48], "start": [0, -23], "food": [""");
+        for (var i = 0; i < items; i++)
+        {
+            var x = -10f + 20f * (i % columns) / Math.Max(1, columns - 1);
+            var z = -20f + 42f * (i / columns) / Math.Max(1, rows - 1);
+            text.Append(CultureInfo.InvariantCulture, $$"""{{(i > 0 ? "," : "")}}{ "kind": "apple", "at": [{{x:0.###}}, {{z:0.###}}] }""");
+        }
+        text.Append("] }");
+        return LevelFile.Parse($"field-{items}", text.ToString(), LevelKinds.IsFood, LevelKinds.IsProp);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
+        Log.WriteToConsole = false;
+        _host = new HeadlessHost(new EngineOptions { DataPath = _dataPath, RandomSeed = 7, IsHeadless = true });
+        var settings = new LevelSettings { Name = "Bench", levelTimer = 1e6f };
+        settings.levels.Add(new LevelSO { Name = "field", level = LevelBuilder.Build(FoodField(Items)).GetComponent<Level>()! });
+        var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
+        GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _dataPath]), overrides);
+        _host.StepUntil(() => _host.Runtime.Scenes.GetSceneByName("Ui") != null && _host.Runtime.Scenes.GetSceneByName("Loading") == null);
+        _controller = _host.Runtime.Scenes.GetSceneByName("Game")!.Scope!.Resolve<LevelController>();
+    }
+
+    [IterationSetup]
+    public void StartLevel()
+    {
+        _controller.RestartLevel();
+        // The bot settles, presses and starts the run; the first bites warm up what eating uses.
+        _host.StepFrames(90);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataPath, recursive: true);
+    }
+
+    [Benchmark(Description = "headless frame during autoplay", OperationsPerInvoke = FRAMES)]
+    [InvocationCount(1)]
+    public void Frames()
+    {
+        for (var i = 0; i < FRAMES; i++) _host.Step();
+    }
+}
