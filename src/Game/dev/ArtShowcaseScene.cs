@@ -144,10 +144,38 @@ public static class ArtShowcaseScene
             var image = UiBuilder.CreateImage(card.Transform, "Icon", icons[i]);
             image.RectTransform.Place(new Vector2(0f, 1f), new Vector2(20 + (i % 6) * 158, -22 - (i / 6) * 164), new Vector2(150, 150));
         }
-        var hand = UiBuilder.CreateImage(root, "Hand", HintArt.Hand);
-        hand.RectTransform.Place(new Vector2(0.78f, 0f), new Vector2(0, 230), new Vector2(220, 220));
+        BuildThemeCard(root);
+        var bubble = UiBuilder.CreateImage(root, "Bubble", FoodIcons.Bubble);
+        bubble.RectTransform.Place(new Vector2(0f, 0f), new Vector2(640, 250), new Vector2(230, 230));
+        var thought = UiBuilder.CreateImage(bubble.Transform, "Thought", FoodIcons.Icon(FoodKind.Burger));
+        thought.RectTransform.Place(new Vector2(0f, 1f), new Vector2(230 * FoodIcons.BubbleIconCenter.X - 64, -230 * FoodIcons.BubbleIconCenter.Y + 64), new Vector2(128, 128));
         var ring = UiBuilder.CreateImage(root, "TapRing", HintArt.TapRing);
-        ring.RectTransform.Place(new Vector2(0.78f, 0f), new Vector2(-18, 330), new Vector2(160, 160));
-        ring.Transform.SetAsFirstSibling();
+        ring.RectTransform.Place(new Vector2(0f, 0f), new Vector2(830, 185), new Vector2(150, 150));
+        var hand = UiBuilder.CreateImage(root, "Hand", HintArt.Hand);
+        hand.RectTransform.Place(new Vector2(0f, 0f), new Vector2(820, 62), new Vector2(200, 200));
+    }
+
+    /// <summary>Every level theme as a little window: its sky over its border and floor, with its name.</summary>
+    private static void BuildThemeCard(Transform root)
+    {
+        var card = UiBuilder.CreateImage(root, "Themes", UiSprites.RoundedRect(36, Color.White, name: "card"), Color.White with { A = 0.92f });
+        card.RectTransform.Place(new Vector2(0f, 0f), new Vector2(36, 36), new Vector2(560, 400));
+        var themes = LevelLook.Themes;
+        for (var i = 0; i < themes.Count; i++)
+        {
+            var theme = themes[i];
+            var cell = UiBuilder.CreateRect(card.Transform, theme.Name);
+            cell.Place(new Vector2(0f, 1f), new Vector2(24 + (i % 3) * 176, -20 - (i / 3) * 190), new Vector2(160, 180));
+            var sky = UiBuilder.CreateImage(cell, "Sky", Sprite.Create(new TexturePainter(4, 32)
+                .FillRect(new RectangleF(0, 0, 4, 32), Paint.Linear(Vector2.Zero, new Vector2(0, 32), theme.SkyTop, theme.SkyHorizon))
+                .ToTexture("sky " + theme.Name)));
+            sky.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 60));
+            var border = UiBuilder.CreateImage(cell, "Border", color: theme.Border);
+            border.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(0, 14));
+            var floor = UiBuilder.CreateImage(cell, "Floor", Sprite.Create(LevelLook.FloorTexture(theme)));
+            floor.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(0, 66));
+            var label = UiBuilder.CreateText(cell, "Name", theme.Name.ToLowerInvariant(), 32f, color: Palette.Ink);
+            label.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 40));
+        }
     }
 }

@@ -49,6 +49,29 @@ public sealed class ContentTests
     }
 
     [Theory]
+    [InlineData("ice-cream", true, FoodKind.IceCream)]
+    [InlineData("Pizza Slice", true, FoodKind.PizzaSlice)]
+    [InlineData("DOUGHNUT", true, FoodKind.Doughnut)]
+    [InlineData("3", false, default(FoodKind))]
+    [InlineData("", false, default(FoodKind))]
+    [InlineData("pizza", false, default(FoodKind))]
+    public void Food_names_are_read_as_level_files_write_them(string name, bool known, FoodKind expected)
+    {
+        Assert.Equal(known, FoodModels.TryParse(name, out var kind));
+        Assert.Equal(expected, kind);
+    }
+
+    [Fact]
+    public void Prop_names_are_read_as_level_files_write_them()
+    {
+        Assert.True(PropModels.TryParse("cash-register", out var register));
+        Assert.Equal(PropKind.CashRegister, register);
+        Assert.True(PropModels.TryParse("Cone", out var cone));
+        Assert.Equal(PropKind.Cone, cone);
+        Assert.False(PropModels.TryParse("sofa", out _));
+    }
+
+    [Theory]
     [InlineData(PropKind.Crate, true)]
     [InlineData(PropKind.Cone, true)]
     [InlineData(PropKind.Barrel, true)]
@@ -125,8 +148,10 @@ public sealed class ContentTests
         Assert.InRange(fatBody.Size.Y, slimBody.Size.Y * 0.9f, slimBody.Size.Y * 1.15f);
         Assert.True(fat.FatRadius > slim.Radius * 1.5f);
 
-        // The mouth rides forward on the swollen face.
-        Assert.True(fat.Mouth.LocalPosition.Z > slim.Mouth.LocalPosition.Z + 0.05f);
+        // The mouth rides forward on the swollen face: no deeper in it than on the slim one.
+        Assert.True(fat.Mouth.LocalPosition.Z > slim.Mouth.LocalPosition.Z);
+        static float Depth(CharacterParts c) => c.Body.BakeMesh()!.Vertices.Min(v => Vector3.Distance(v, c.Mouth.LocalPosition));
+        Assert.InRange(Depth(fat), 0f, Depth(slim) + 0.015f);
     }
 
     [Fact]

@@ -132,7 +132,9 @@ public static class CharacterAnimations
         Arm(pose, "R", -12f * k, 2f, -10f * k);
         Leg(pose, "L", -20f * k, 35f * k);
         Leg(pose, "R", -20f * k, 35f * k);
-        Mouth(pose, 0.7f, 0.45f);
+        // The smile turns over into a frown.
+        pose.RotateFromBind(CharacterModel.MOUTH, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k > 0.3f ? MathF.PI : 0f));
+        Mouth(pose, 0.75f, 0.5f);
         Eyes(pose, 1f - 0.55f * k);
     }
 
@@ -152,6 +154,7 @@ public static class CharacterAnimations
         }
         Eyes(pose, 1f);
         Mouth(pose, 1f, 1f);
+        pose.RotateFromBind(CharacterModel.MOUTH, Quaternion.Identity);
     }
 
     private static void RunLegs(AnimationPose pose, float t)
@@ -198,10 +201,10 @@ public static class CharacterAnimations
     private static void Bite(AnimationPose pose, float t)
     {
         float open;
-        if (t < 0.35f) open = 1f + 1.6f * Smooth(t / 0.35f);
-        else if (t < 0.55f) open = 2.6f - 2.3f * Smooth((t - 0.35f) / 0.2f);
+        if (t < 0.35f) open = 1f + 1.1f * Smooth(t / 0.35f);
+        else if (t < 0.55f) open = 2.1f - 1.8f * Smooth((t - 0.35f) / 0.2f);
         else open = 0.3f + 0.7f * Smooth((t - 0.55f) / 0.45f);
-        Mouth(pose, 1f + 0.12f * (open - 1f), open);
+        Mouth(pose, 1f + 0.2f * (open - 1f), open);
         Eyes(pose, 1f - 0.6f * Bump(t, 0.5f, 0.12f));
     }
 

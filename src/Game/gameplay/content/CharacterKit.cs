@@ -34,8 +34,8 @@ internal sealed class CharacterKit
     private static readonly Material Tongue = new(Color.FromHex("#FF6F8E"), "Tongue") { Specular = 0.3f };
     private static readonly Material Blush = new(Color.FromHex("#FF8BA7"), "Blush") { Specular = 0f };
     private static readonly Material Accessories = new(Color.White, "Accessory") { Specular = 0.3f, Shininess = 24f };
-    private static readonly Lazy<Mesh> MouthMesh = new(() => HalfDisc(0.13f * H, 0.085f * H, 0.03f * H, "Mouth"));
-    private static readonly Lazy<Mesh> TongueMesh = new(() => HalfDisc(0.07f * H, 0.045f * H, 0.03f * H, "Tongue"));
+    private static readonly Lazy<Mesh> MouthMesh = new(() => HalfDisc(0.14f * H, 0.085f * H, 0.05f * H, "Mouth"));
+    private static readonly Lazy<Mesh> TongueMesh = new(() => HalfDisc(0.08f * H, 0.04f * H, 0.03f * H, "Tongue"));
     private static readonly Dictionary<(float, float), Mesh> Limbs = new();
 
     private readonly CharacterLook _look;
@@ -161,8 +161,9 @@ internal sealed class CharacterKit
             // A paler belly patch on the front.
             var angle = MathF.Atan2(p.X, p.Z);
             var hy = p.Y / H;
-            var e = MathF.Pow(angle / 0.95f, 2f) + MathF.Pow((hy - 0.4f) / 0.2f, 2f);
-            return e < 1f ? look.Belly : look.Skin;
+            var e = MathF.Pow(angle / 0.85f, 2f) + MathF.Pow((hy - 0.38f) / 0.18f, 2f);
+            var edge = Math.Clamp((e - 0.75f) / 0.5f, 0f, 1f);
+            return Color.Lerp(look.Belly, look.Skin, edge * edge * (3f - 2f * edge));
         });
         var body = b.Build(look.Name + "Body");
         body.RecalculateNormals(smoothSeams: true);
@@ -188,11 +189,12 @@ internal sealed class CharacterKit
         var r = radial.Length();
         if (r < 1e-5f) return Vector3.Zero;
         var dir = radial / r;
-        var belly = Gauss(hy, 0.4f, 0.19f);
+        // The belly swells below the face rather than into it, so the mouth stays clear.
+        var belly = Gauss(hy, 0.4f, hy < 0.4f ? 0.19f : 0.115f);
         var front = MathF.Max(0f, dir.Z);
-        var cheeks = Gauss(hy, 0.66f, 0.075f) * (0.25f + 0.75f * MathF.Abs(dir.X));
+        var cheeks = Gauss(hy, 0.67f, 0.075f) * (0.1f + 0.9f * dir.X * dir.X);
         var overall = Gauss(hy, 0.5f, 0.32f);
-        var grow = r * (0.62f * belly + 0.32f * belly * front * front + 0.2f * cheeks + 0.12f * overall);
+        var grow = r * (0.68f * belly + 0.34f * belly * front * front + 0.2f * cheeks + 0.12f * overall);
         var outward = new Vector3(dir.X, 0f, dir.Z * DEPTH) * grow;
         var sag = -0.035f * H * belly * (hy < 0.4f ? 1f : 0.3f);
         return outward + new Vector3(0f, sag, 0f);
@@ -207,7 +209,7 @@ internal sealed class CharacterKit
     {
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
-            var (p, n) = Surface(0.092f * x, 0.775f);
+            var (p, n) = Surface(0.092f * x, 0.785f);
             var eye = new GameObject("Eye." + side, face).Transform;
             eye.LocalPosition = p - n * 0.012f * H;
             eye.LocalRotation = Rotation.LookRotation(n);
@@ -216,7 +218,7 @@ internal sealed class CharacterKit
             Part(eye, "Glint", SmallSphere, Glint, new Vector3(0.018f * x + 0.004f, 0.022f, 0.038f) * H, new Vector3(0.026f) * H);
             fatness.Follow(eye, FatOffsetNear(eye.LocalPosition) * 1.05f);
 
-            var (cp, cn) = Surface(0.165f * x, 0.675f);
+            var (cp, cn) = Surface(0.165f * x, 0.68f);
             var cheek = new GameObject("Cheek." + side, face).Transform;
             cheek.LocalPosition = cp - cn * 0.006f * H;
             cheek.LocalRotation = Rotation.LookRotation(cn);
@@ -226,17 +228,18 @@ internal sealed class CharacterKit
 
         var (mp, mn) = Surface(0f, 0.655f);
         var mouth = new GameObject("Mouth", face).Transform;
-        mouth.LocalPosition = mp - mn * 0.012f * H;
+        mouth.LocalPosition = mp - mn * 0.016f * H;
         mouth.LocalRotation = Rotation.LookRotation(mn);
         Part(mouth, "Opening", MouthMesh.Value, MouthDark, Vector3.Zero, Vector3.One);
-        Part(mouth, "Tongue", TongueMesh.Value, Tongue, new Vector3(0f, -0.038f * H, 0.004f * H), Vector3.One);
+        Part(mouth, "Tongue", TongueMesh.Value, Tongue, new Vector3(0f, -0.022f * H, 0.012f * H), Vector3.One);
         fatness.Follow(mouth, FatOffsetNear(mouth.LocalPosition));
         return mouth;
     }
 
     /// <summary>
     /// A flat "D": a half-ellipse <paramref name="width"/> wide and <paramref name="depth"/> deep below a straight top
-    /// edge, <paramref name="thickness"/> thick, facing +Z (the open side of a smile).
+    /// edge, <paramref name="thickness"/> thick, facing +Z (the open side of a smile), centred on its origin so that it
+    /// opens both ways when scaled.
     /// </summary>
     private static Mesh HalfDisc(float width, float depth, float thickness, string name)
     {
@@ -249,7 +252,7 @@ internal sealed class CharacterKit
         var prism = ModelBuilder.Prism(outline, thickness);
         // The prism's top (+Y) turns to face +Z, its outline's depth to −Y.
         var b = new ModelBuilder();
-        b.Add(prism, ModelBuilder.Place(new Vector3(0, 0, -thickness * 0.5f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Color.White);
+        b.Add(prism, ModelBuilder.Place(new Vector3(0, depth * 0.5f, -thickness * 0.5f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Color.White);
         return b.Build(name);
     }
 

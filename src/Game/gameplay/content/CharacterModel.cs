@@ -109,7 +109,7 @@ internal enum Accessory
 
 internal static class CharacterLooks
 {
-    public static readonly CharacterLook Player = new("Player", Color.FromHex("#4DB6F7"), Color.FromHex("#D4F1FF"), Color.FromHex("#FF4F6D"),
+    public static readonly CharacterLook Player = new("Player", Color.FromHex("#4DB6F7"), Color.FromHex("#C8ECFF"), Color.FromHex("#FF4F6D"),
         Color.White, Accessory.Sprout, Color.FromHex("#5FD068"));
 
     public static readonly CharacterLook[] Customers =

@@ -23,11 +23,33 @@ public static class FoodIcons
     /// <summary>Every icon in the order of <see cref="FoodKind"/> (a fresh array each call).</summary>
     public static Sprite[] All() => FoodModels.All.Select(Icon).ToArray();
 
+    /// <summary>
+    /// The thought bubble the icons show in: a white cloud with two little puffs trailing to its bottom left, 160 × 160;
+    /// the icon goes at <see cref="BubbleIconCenter"/>, about 0.6 of the bubble's width across.
+    /// </summary>
+    public static Sprite Bubble => BubbleSprite.Value;
+
+    /// <summary>The middle of the bubble's cloud, as shares of the picture from its top-left corner.</summary>
+    public static readonly Vector2 BubbleIconCenter = new(70f / 128f, 66f / 128f);
+
     /// <summary>The picture of one kind on its own (not from the atlas).</summary>
     public static Texture PaintIcon(FoodKind kind) => Draw(kind).ToTexture(kind + "Icon");
 
+    private static readonly Lazy<Sprite> BubbleSprite = new(() =>
+    {
+        var s = new Sticker(160, 4f);
+        var cloud = Color.White;
+        // Grid units are 128 across the 160-pixel picture.
+        s.Circle(20, 114, 6, cloud);
+        s.Circle(32, 100, 9, cloud);
+        foreach (var (x, y, r) in new[] { (64f, 34f, 24f), (92f, 44f, 22f), (102f, 72f, 20f), (84f, 94f, 22f), (56f, 96f, 22f), (38f, 74f, 22f), (44f, 46f, 22f) })
+            s.Circle(x, y, r, cloud);
+        s.Circle(70, 66, 38, cloud);
+        return Sprite.Create(s.ToTexture("ThoughtBubble"), "ThoughtBubble");
+    });
+
     private static SpriteAtlas PaintAll() =>
-        SpriteAtlas.Pack(FoodModels.All.Select(k => new AtlasEntry(k.ToString(), PaintIcon(k))));
+        SpriteAtlas.Pack(FoodModels.All.AsParallel().AsOrdered().Select(k => new AtlasEntry(k.ToString(), PaintIcon(k))).ToList());
 
     private static Paint Shine(float x, float y, float r, Color c) => Paint.Radial(new Vector2(x, y) * (SIZE / 128f), r * (SIZE / 128f), Palette.Shade(c, 1.35f), c);
 

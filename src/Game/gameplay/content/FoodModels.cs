@@ -35,6 +35,9 @@ public static class FoodModels
     /// <summary>The shared material every food renderer uses (white: the colours are in the meshes).</summary>
     public static Material Material => SharedMaterial.Value;
 
+    /// <summary>The kind of a name as level files write it: any case, with or without '-', '_' or spaces ("ice-cream").</summary>
+    public static bool TryParse(string? name, out FoodKind kind) => KindNames.TryParse(name, out kind);
+
     /// <summary>The shared mesh of a kind.</summary>
     public static Mesh Mesh(FoodKind kind) => Meshes[(int)kind].Value;
 

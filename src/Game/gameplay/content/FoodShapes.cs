@@ -198,15 +198,25 @@ internal static class FoodShapes
 
     private static void Strawberry(ModelBuilder b)
     {
-        var profile = ModelBuilder.Profile(8, t =>
+        static Vector2 Outline(float t)
         {
             var r = 0.22f * MathF.Pow(MathF.Sin(MathF.Min(t * 1.25f, 1f) * MathF.PI / 2f), 0.75f);
             if (t > 0.8f) r *= MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow((t - 0.8f) / 0.2f, 2f)));
             return new Vector2(r, 0.45f * t);
-        });
-        var mesh = ModelBuilder.Lathe(profile, 12);
-        var index = 0;
-        b.Add(mesh, Matrix4x4.Identity, (p, _) => (index++ % 3 == 1 && p.Y > 0.05f && p.Y < 0.4f) ? Palette.Seed : Palette.BerryRed);
+        }
+        b.Add(ModelBuilder.Lathe(ModelBuilder.Profile(8, Outline), 12), Matrix4x4.Identity, (p, _) =>
+            Color.Lerp(Palette.Shade(Palette.BerryRed, 0.85f), Palette.BerryRed, MathUtil.Clamp01(p.Y / 0.3f)));
+        // Seeds in staggered rings, lying on the skin.
+        for (var ring = 0; ring < 4; ring++)
+        {
+            var (r, y) = (Outline(0.28f + ring * 0.15f).X, Outline(0.28f + ring * 0.15f).Y);
+            for (var i = 0; i < 7; i++)
+            {
+                var angle = MathF.Tau * (i + (ring % 2) * 0.5f) / 7f;
+                var outward = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+                b.Add(Bead, outward * (r * 0.97f) + new Vector3(0, y, 0), new Vector3(0.028f, 0.04f, 0.022f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), Palette.Seed);
+            }
+        }
         for (var i = 0; i < 5; i++)
         {
             var a = MathF.Tau * i / 5f;

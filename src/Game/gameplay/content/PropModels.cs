@@ -53,6 +53,9 @@ public static class PropModels
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such prop."),
     };
 
+    /// <summary>The kind of a name as level files write it: any case, with or without '-', '_' or spaces ("cash-register").</summary>
+    public static bool TryParse(string? name, out PropKind kind) => KindNames.TryParse(name, out kind);
+
     /// <summary>The shared mesh of a kind.</summary>
     public static Mesh Mesh(PropKind kind) => Meshes[(int)kind].Value;
 
@@ -116,14 +119,14 @@ internal static class PropShapes
         foreach (var x in new[] { -1f, 1f })
         {
             foreach (var z in new[] { -1f, 1f })
-                Rounded(b, new Vector3(x * (half - bar / 2f), half, z * (half - bar / 2f)), new Vector3(bar + 0.01f, s, bar + 0.01f), 0.02f, frame);
+                Box(b, new Vector3(x * (half - bar / 2f), half, z * (half - bar / 2f)), new Vector3(bar + 0.01f, s, bar + 0.01f), frame);
         }
         foreach (var y in new[] { bar / 2f, s - bar / 2f })
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                Rounded(b, new Vector3(0, y, side * (half - bar / 2f)), new Vector3(s, bar, bar + 0.01f), 0.02f, frame);
-                Rounded(b, new Vector3(side * (half - bar / 2f), y, 0), new Vector3(bar + 0.01f, bar, s), 0.02f, frame);
+                Box(b, new Vector3(0, y, side * (half - bar / 2f)), new Vector3(s, bar, bar + 0.01f), frame);
+                Box(b, new Vector3(side * (half - bar / 2f), y, 0), new Vector3(bar + 0.01f, bar, s), frame);
             }
         }
         var diagonal = MathF.Atan2(s - 2f * bar, s - 2f * bar);
@@ -204,7 +207,7 @@ internal static class PropShapes
                 var x1 = MathF.Min(x + brick, length / 2f);
                 if (x1 - x0 < 0.05f) continue;
                 var tone = tones[random.Next(tones.Length)];
-                Rounded(b, new Vector3((x0 + x1) / 2f, y, 0), new Vector3(x1 - x0 - 0.03f, row - 0.03f, depth), 0.025f, tone);
+                Box(b, new Vector3((x0 + x1) / 2f, y, 0), new Vector3(x1 - x0 - 0.03f, row - 0.03f, depth), tone);
             }
         }
         Rounded(b, new Vector3(0, 1.16f, 0), new Vector3(length, 0.08f, depth + 0.04f), 0.03f, Palette.Cream);
@@ -247,7 +250,6 @@ internal static class PropShapes
         var sweep = new Matrix4x4(0, 0, 1, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 1) * Matrix4x4.CreateTranslation(-0.28f, 0.12f, 0.02f);
         b.Add(ModelBuilder.Prism(side, 0.56f), sweep, body);
         var keyTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(0.1f, 0.44f));
-        var key = ModelBuilder.RoundedBox(new Vector3(0.08f, 0.03f, 0.065f), 0.012f, 1);
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 4; column++)
@@ -255,7 +257,7 @@ internal static class PropShapes
                 var u = 0.15f - row * 0.09f;
                 var y = 0.12f + 0.2f - (u + 0.24f) / 0.44f * 0.1f + 0.008f;
                 var color = column == 3 ? (row == 2 ? Palette.Leaf : Palette.Gold) : keys;
-                b.Add(key, ModelBuilder.Place(new Vector3(-0.18f + column * 0.11f, y, u + 0.02f), Vector3.One, keyTilt), color);
+                b.Add(Cube, ModelBuilder.Place(new Vector3(-0.18f + column * 0.11f, y, u + 0.02f), new Vector3(0.08f, 0.03f, 0.065f), keyTilt), color);
             }
         }
         // The display on a short post at the back.

@@ -71,20 +71,17 @@ internal sealed class Sticker
 
     public Texture ToTexture(string name)
     {
-        var painter = new TexturePainter(Size, Size);
+        // The contour layer once; it goes down twice, as a soft drop shadow and then as itself, below the shapes.
+        var contour = new TexturePainter(Size, Size);
         var grow = Outline * K;
-        // A soft drop shadow, then the contour, then the shapes.
         foreach (var (draw, _, outlined) in _shapes)
         {
-            if (outlined) draw(painter, grow, OutlineColor);
+            if (outlined) draw(contour, grow, OutlineColor);
         }
-        var shadowed = painter.ToTexture();
+        var layer = contour.ToTexture();
         var final = new TexturePainter(Size, Size);
-        Blit(shadowed, final, (int)MathF.Round(3f * K));
-        foreach (var (draw, _, outlined) in _shapes)
-        {
-            if (outlined) draw(final, grow, OutlineColor);
-        }
+        Blit(layer, final, (int)MathF.Round(3f * K), 0.22f);
+        Blit(layer, final, 0, 1f);
         foreach (var (draw, _, _) in _shapes) draw(final, 0f, null);
         return final.ToTexture(name);
     }
@@ -95,15 +92,15 @@ internal sealed class Sticker
         return this;
     }
 
-    /// <summary>Copies the shadow picture into the painter, moved down by <paramref name="drop"/> pixels.</summary>
-    private static void Blit(Texture shadow, TexturePainter target, int drop)
+    /// <summary>Blends <paramref name="layer"/> over the painter, moved down by <paramref name="drop"/> pixels, its alpha times <paramref name="alpha"/>.</summary>
+    private static void Blit(Texture layer, TexturePainter target, int drop, float alpha)
     {
-        for (var y = 0; y + drop < shadow.Height; y++)
+        for (var y = 0; y + drop < layer.Height; y++)
         {
-            for (var x = 0; x < shadow.Width; x++)
+            for (var x = 0; x < layer.Width; x++)
             {
-                var c = shadow.GetPixel(x, y);
-                if (c.A > 0f) target.FillRect(new RectangleF(x, y + drop, 1, 1), c with { A = c.A * 0.22f });
+                var c = layer.GetPixel(x, y);
+                if (c.A > 0f) target.FillRect(new RectangleF(x, y + drop, 1, 1), c with { A = c.A * alpha });
             }
         }
     }
