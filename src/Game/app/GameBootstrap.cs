@@ -35,6 +35,9 @@ public static class GameBootstrap
     /// <summary>The level to start at, counted from 1 (development).</summary>
     public const string LEVEL_OPTION = "level";
 
+    /// <summary>A UI state to bring the game to and hold (development; see <see cref="UiStateDirector"/>).</summary>
+    public const string UI_STATE_OPTION = "ui-state";
+
     public static EngineOptions CreateEngineOptions(LaunchOptions options) => new()
     {
         DataPath = options.DataDir ?? Application.DefaultDataPath(DATA_FOLDER),
@@ -77,6 +80,7 @@ public static class GameBootstrap
     {
         Autoplay = options.Has(AUTOPLAY_OPTION),
         StartLevel = options.Int(LEVEL_OPTION),
+        UiState = options.Value(UI_STATE_OPTION),
     };
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Autoplay;
+using Gobble.Content;
 using Gobble.Engine;
 using Gobble.Engine.Ui;
 using Gobble.Platform.Debug;
@@ -29,6 +30,9 @@ public static class UiSceneLayout
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
+    // The reward card's place from the middle of the window.
+    private static readonly Vector2 RewardOffset = new(0f, -190f);
+
     /// <param name="autoplay">The bot plays: the update prompt gets a close button it can press.</param>
     public static Canvas Build(Scene scene, Transform root, bool autoplay)
     {
@@ -55,12 +59,13 @@ public static class UiSceneLayout
         var hud = UiBuilder.CreatePanel(canvas, nameof(HudView));
         hud.GameObject.AddComponent<HudView>();
 
-        var bar = kit.Glass(hud, "LevelBar", Top, new Vector2(0f, -130f), new Vector2(660f, 88f));
+        var bar = UiBuilder.CreateImage(hud, "LevelBar", kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream);
+        bar.RectTransform.Place(Top, new Vector2(0f, -130f), new Vector2(600f, 84f));
         var view = bar.GameObject.AddComponent<LevelBarView>();
-        var track = UiBuilder.CreateImage(bar.Transform, "Track", kit.Sprite(GameUiArt.PILL), GameUiPalette.Ink);
-        track.RectTransform.Stretch(92f, 22f, 92f, 22f);
+        var track = UiBuilder.CreateImage(bar.Transform, "Track", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade);
+        track.RectTransform.Stretch(78f, 18f, 78f, 18f);
         var fill = UiBuilder.CreateImage(track.Transform, "Fill", kit.Sprite(GameUiArt.PILL), GameUiPalette.Green);
-        fill.RectTransform.Stretch(5f, 5f, 5f, 5f);
+        fill.RectTransform.Stretch(4f, 4f, 4f, 4f);
         fill.Type = Image.ImageType.Filled;
         fill.Method = Image.FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -111,11 +116,12 @@ public static class UiSceneLayout
         view.offset2 = new Vector2(0f, 140f);
 
         var hint = UiBuilder.CreateRect(root, "Hint");
-        hint.Place(Bottom, new Vector2(0f, 300f), new Vector2(900f, 280f));
-        var hand = kit.Icon(hint, "Hand", GameUiArt.HAND, 0f);
-        hand.RectTransform.Place(Top, new Vector2(0f, -70f), new Vector2(150f, 150f));
-        var label = kit.Headline(hint, "Label", HINT, 58f, Color.White);
-        label.Holder().Set(Bottom, Bottom, Bottom, new Vector2(0f, 10f), new Vector2(900f, 80f));
+        hint.Place(Bottom, new Vector2(0f, 260f), new Vector2(860f, 340f));
+        var hand = UiBuilder.CreateImage(hint, "Hand", HintArt.Hand);
+        hand.RectTransform.Place(Top, new Vector2(0f, -20f), new Vector2(170f, 170f));
+        var back = kit.Glass(hint, "Back", Bottom, Vector2.Zero, new Vector2(800f, 110f));
+        var label = UiBuilder.CreateText(back.Transform, "Label", HINT, 52f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        label.RectTransform.Stretch(0f, 0f, 0f, 4f);
         var pulse = hint.GameObject.AddComponent<TutorialAnimation>();
         pulse.tutorialText = hint;
         return view;
@@ -163,7 +169,7 @@ public static class UiSceneLayout
         var done = kit.Headline(root, "Done", "COMPLETED!", 64f, GameUiPalette.Gold);
         done.Holder().Place(new Vector2(0.5f, 0.58f), new Vector2(0f, -110f), new Vector2(1000f, 90f));
 
-        var card = kit.Card(root, "Reward", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(560f, 200f));
+        var card = kit.Card(root, "Reward", Middle, RewardOffset, new Vector2(560f, 200f));
         var icon = UiBuilder.CreateImage(card.Transform, "Coin", kit.Sprite(GameUiArt.COIN));
         icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(130f, 6f), new Vector2(140f, 140f));
         var reward = UiBuilder.CreateText(card.Transform, "Amount", "0", 110f, TextAnchor.MiddleCenter, GameUiPalette.Ink, FontStyle.Bold);
@@ -184,10 +190,12 @@ public static class UiSceneLayout
         view.coinsCountView = counterView;
 
         var template = UiBuilder.CreateImage(root, "FlyingCoin", kit.Sprite(GameUiArt.COIN));
-        template.RectTransform.SizeDelta = new Vector2(130f, 130f);
+        template.RectTransform.SizeDelta = new Vector2(110f, 110f);
         template.GameObject.SetActive(false);
-        var zone = UiBuilder.CreateRect(card.Transform, "SpawnZone");
-        zone.Stretch(40f, 20f, 40f, 20f);
+        // Coins fly under the canvas from the zone's rectangle shifted by its anchored position, so the zone sits in
+        // the same middle-anchored space as they do: right over the reward card.
+        var zone = UiBuilder.CreateRect(root, "SpawnZone");
+        zone.Place(Middle, RewardOffset, new Vector2(440f, 120f));
         var spawner = root.GameObject.AddComponent<CoinsUiSpawner>();
         spawner._coinsCountView = counterView;
         spawner._coinsSpawnZone = zone;
@@ -259,14 +267,14 @@ public static class UiSceneLayout
     {
         var root = kit.WindowRoot(windows, "AppUpdate", veil: true);
         var view = root.GameObject.AddComponent<AppUpdateWindowView>();
-        var card = kit.Card(root, "Card", Middle, Vector2.Zero, new Vector2(860f, 960f));
+        var card = kit.Card(root, "Card", Middle, Vector2.Zero, new Vector2(860f, 1040f));
         var icon = UiBuilder.CreateImage(card.Transform, "Icon", kit.Sprite(GameUiArt.UPDATE));
-        icon.RectTransform.Place(Top, new Vector2(0f, -190f), new Vector2(240f, 240f));
+        icon.RectTransform.Place(Top, new Vector2(0f, -60f), new Vector2(250f, 250f));
         var title = UiBuilder.CreateText(card.Transform, "Title", UPDATE_TITLE, 84f, TextAnchor.MiddleCenter, GameUiPalette.Ink, FontStyle.Bold);
-        title.RectTransform.Place(Top, new Vector2(0f, -400f), new Vector2(800f, 110f));
+        title.RectTransform.Place(Top, new Vector2(0f, -350f), new Vector2(800f, 110f));
         var body = UiBuilder.CreateText(card.Transform, "Text", UPDATE_TEXT, 46f, TextAnchor.MiddleCenter, GameUiPalette.InkSoft);
-        body.RectTransform.Place(Top, new Vector2(0f, -550f), new Vector2(760f, 150f));
-        view.updateButton = kit.Button(card.Transform, "Update", GameUiPalette.Sky, UPDATE, null, Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f));
+        body.RectTransform.Place(Top, new Vector2(0f, -480f), new Vector2(760f, 170f));
+        view.updateButton = kit.Button(card.Transform, "Update", GameUiPalette.Sky, UPDATE, null, Bottom, new Vector2(0f, 110f), new Vector2(560f, 170f));
         if (autoplay)
         {
             // A demo run cannot update itself: its bot closes the prompt instead.

@@ -19,6 +19,9 @@ public sealed record GameplayOptions
 
     /// <summary>The level index to start at (<c>--level N</c>, counted from 1 as the player sees it).</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>A UI state to bring the game to and hold, for a look or a picture (<c>--ui-state NAME</c>).</summary>
+    public string? UiState { get; init; }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Gobble;
 using Gobble.Engine;
 using Gobble.GameUi;
 using Installers;
@@ -16,5 +17,6 @@ public static class UiScene
         SceneScopes.AddHolder(scene, nameof(SceneType.Game), new UiSceneInstaller(scene));
         var root = new GameObject(ROOT_NAME, scene);
         UiSceneLayout.Build(scene, root.Transform, options.Autoplay);
+        if (options.UiState != null) root.AddComponent<UiStateDirector>().state = options.UiState;
     }
 }

@@ -29,7 +29,6 @@ public static class GameUiArt
     public const string STAR = "star_icon";
     public const string RESTART = "restart_icon";
     public const string UPDATE = "update_icon";
-    public const string HAND = "hand_icon";
     public const string CLOCK = "clock_icon";
     public const string DIGIT_PREFIX = "count_";
 
@@ -68,7 +67,6 @@ public static class GameUiArt
             Whole(STAR, Star(160)),
             Whole(RESTART, Restart(128)),
             Whole(UPDATE, UpdateArrow(192)),
-            Whole(HAND, Hand(160)),
             Whole(CLOCK, Clock(96)),
         };
         for (var d = 1; d <= DIGITS; d++) entries.Add(Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)));
@@ -236,31 +234,6 @@ public static class GameUiArt
         p.FillCircle(c, 80 * s, Paint.Linear(new Vector2(0, 12 * s), new Vector2(0, 180 * s), Color.FromHex("#7FE0F2"), GameUiPalette.Sky));
         p.FillPolygon([new Vector2(c.X, 38 * s), new Vector2(c.X + 46 * s, 92 * s), new Vector2(c.X - 46 * s, 92 * s)], Color.White);
         p.FillRoundedRect(new RectangleF(c.X - 17 * s, 86 * s, 34 * s, 66 * s), 8 * s, Color.White);
-        return p;
-    }
-
-    // A cartoon hand pointing up, for the "hold and drag" hint.
-    private static TexturePainter Hand(int size)
-    {
-        var p = new TexturePainter(size, size);
-        var s = size / 160f;
-        RectangleF R(float x, float y, float w, float h) => new(x * s, y * s, w * s, h * s);
-        RectangleF Grow(RectangleF r, float by) => new(r.X - by * s, r.Y - by * s, r.Width + 2 * by * s, r.Height + 2 * by * s);
-        var finger = R(58, 10, 30, 92);
-        var palm = R(44, 70, 84, 76);
-        var knuckles = new[] { R(86, 62, 24, 44), R(106, 70, 22, 40) };
-        var thumb = new[] { new Vector2(48 * s, 92 * s), new Vector2(22 * s, 72 * s), new Vector2(14 * s, 84 * s), new Vector2(40 * s, 124 * s) };
-        var outline = GameUiPalette.Ink;
-        p.FillRoundedRect(Grow(finger, 6), 21 * s, outline);
-        p.FillRoundedRect(Grow(palm, 6), 30 * s, outline);
-        foreach (var k in knuckles) p.FillRoundedRect(Grow(k, 6), 17 * s, outline);
-        p.StrokePolygon(thumb, 34 * s, outline);
-        p.StrokePolygon(thumb, 20 * s, GameUiPalette.Skin);
-        p.FillPolygon(thumb, GameUiPalette.Skin);
-        p.FillRoundedRect(finger, 15 * s, GameUiPalette.Skin);
-        p.FillRoundedRect(palm, 26 * s, GameUiPalette.Skin);
-        foreach (var k in knuckles) p.FillRoundedRect(k, 11 * s, GameUiPalette.Skin);
-        p.FillRoundedRect(R(64, 16, 18, 14), 6 * s, Color.White.WithAlpha(0.6f));
         return p;
     }
 

@@ -63,7 +63,7 @@ public sealed class GameUiKit(SpriteAtlas atlas)
             left = size.Y * 0.32f + iconSize;
         }
         var text = Headline(button.Transform, "Label", label, BUTTON_LABEL_SIZE, Color.White);
-        text.RectTransform.Stretch(left + 10f, 14f, 24f, 0f);
+        text.Holder().Stretch(left + 10f, 14f, 24f, 0f);
         return button;
     }
 

@@ -17,7 +17,6 @@ public static class GameUiPalette
     public static readonly Color GoldDeep = Color.FromHex("#E8971A");
     public static readonly Color Sky = Color.FromHex("#4CC3E0");
     public static readonly Color Plum = Color.FromHex("#8E5CC9");
-    public static readonly Color Skin = Color.FromHex("#FFD9B8");
 
     /// <summary>The veil behind a window that covers the play area.</summary>
     public static readonly Color Veil = Color.FromHex("#3A1F35").WithAlpha(0.62f);
