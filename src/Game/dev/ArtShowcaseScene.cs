@@ -8,7 +8,7 @@ namespace Gobble;
 
 /// <summary>
 /// The "ArtShowcase" development scene: the game's content in one picture — the player slim and round, a bystander,
-/// every food kind, every prop, the effects, the food icons and the hint hand, on the kitchen theme.
+/// every food kind, every prop, the effects, the food icons and the hint hand, on the park theme.
 /// <c>dotnet run --project src/Game -- --scene ArtShowcase</c>.
 /// </summary>
 public static class ArtShowcaseScene
@@ -19,7 +19,7 @@ public static class ArtShowcaseScene
 
     public static void Build(Scene scene)
     {
-        var theme = LevelLook.Theme("kitchen");
+        var theme = LevelLook.Theme("park");
         ApplyTheme(scene.Runtime.Graphics, theme);
 
         var camera = new GameObject("Camera", scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gobble.Content;
 using Gobble.Engine;
+using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
 using Gobble.Tests.Harness;
 
@@ -187,6 +188,40 @@ public sealed class ContentTests
         Assert.Equal("Lose", animator.CurrentState.Name);
         Assert.Empty(log.Errors);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_ragdoll_takes_the_character_over_and_lets_it_collapse()
+    {
+        using var data = new TempDirectory();
+        using var log = Log.Capture();
+        using var host = new HeadlessHost(new EngineOptions { DataPath = data.Path, RandomSeed = 3 });
+        CharacterParts? parts = null;
+        Puppet? puppet = null;
+        host.Runtime.Scenes.Register("Ragdoll", scene =>
+        {
+            var ground = new GameObject("Ground", scene);
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            parts = CharacterModel.BuildPlayer(new GameObject("Root", scene).Transform);
+            var controller = parts.Root.GameObject.AddComponent<CharacterController>();
+            controller.Height = parts.Height;
+            controller.Radius = parts.Radius;
+            controller.Center = new Vector3(0f, parts.Height / 2f, 0f);
+            puppet = parts.Root.GameObject.AddComponent<Puppet>();
+            puppet.AssignRig(parts.Rig);
+            puppet.Mode = PuppetMode.Active;
+        });
+        host.Start([]);
+        host.StepSeconds(1f);
+        var standing = parts!.Rig.Head.Position.Y;
+        Assert.InRange(standing, parts.Height * 0.45f, parts.Height);
+
+        puppet!.State = PuppetState.Dead;
+        host.StepSeconds(2.5f);
+        var head = parts.Rig.Head.Position.Y;
+        Assert.InRange(head, 0f, standing - 0.25f);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

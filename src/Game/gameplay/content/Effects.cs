@@ -70,15 +70,15 @@ public static class Effects
     }
 
     /// <summary>
-    /// Gold coins springing up out of <paramref name="parent"/> and falling back, <paramref name="count"/> a play; it
-    /// does not play by itself.
+    /// Gold coins springing up out of <paramref name="parent"/> and falling back: <paramref name="count"/> on Play, or
+    /// any number with Emit(n) (at least 60 alive at once); it does not play by itself.
     /// </summary>
     public static ParticleSystem CoinBurst(Transform parent, int count = 12)
     {
         var go = new GameObject("CoinBurst", parent);
         var burst = go.AddComponent<ParticleSystem>();
         burst.BurstCount = count;
-        burst.MaxParticles = Math.Max(count, 1) * 3;
+        burst.MaxParticles = Math.Max(count * 3, 60);
         burst.Duration = 0.1f;
         burst.LifetimeMin = 0.9f;
         burst.LifetimeMax = 1.3f;

@@ -107,6 +107,10 @@ public static class LevelLook
 
     private static readonly Dictionary<string, SkyMaterial> Skies = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture> Floors = new(StringComparer.Ordinal);
+
+    // Levels come and go with the same few sizes: share their meshes and materials instead of leaving copies behind.
+    private static readonly Dictionary<(string, Vector2), (Mesh, Material)> FloorModels = new();
+    private static readonly Dictionary<(string, Vector3), (Mesh, Material)> BorderModels = new();
     private static readonly Lock CacheLock = new();
 
     public static IEnumerable<string> Names => Themes.Select(t => t.Name);
@@ -151,31 +155,49 @@ public static class LevelLook
         }
     }
 
-    /// <summary>A floor material for a floor <paramref name="size"/> metres wide (x) and deep (z).</summary>
-    public static Material FloorMaterial(LevelTheme theme, Vector2 size) => new(Color.White, "Floor " + theme.Name)
-    {
-        MainTexture = FloorTexture(theme),
-        TextureScale = size / FLOOR_REPEAT,
-        Specular = 0.05f,
-        Shininess = 8f,
-    };
-
-    /// <summary>The floor's visual (no collider): a flat rectangle on y = 0 of <paramref name="parent"/>, facing up.</summary>
+    /// <summary>The floor's visual (no collider): a flat rectangle on y = 0 of <paramref name="parent"/>, facing up, <paramref name="size"/> metres wide (x) and deep (z).</summary>
     public static GameObject BuildFloor(Transform parent, Vector2 size, LevelTheme theme)
     {
-        var go = new GameObject("FloorModel", parent);
-        go.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(size.X, size.Y, 1, 1, "Floor");
-        go.AddComponent<MeshRenderer>().SharedMaterial = FloorMaterial(theme, size);
-        return go;
+        (Mesh Mesh, Material Material) model;
+        lock (CacheLock)
+        {
+            if (!FloorModels.TryGetValue((theme.Name, size), out model))
+            {
+                model = (Mesh.Plane(size.X, size.Y, 1, 1, "Floor"), new Material(Color.White, "Floor " + theme.Name)
+                {
+                    MainTexture = FloorTexture(theme),
+                    TextureScale = size / FLOOR_REPEAT,
+                    Specular = 0.05f,
+                    Shininess = 8f,
+                });
+                FloorModels[(theme.Name, size)] = model;
+            }
+        }
+        return Place(new GameObject("FloorModel", parent), model);
     }
 
     /// <summary>One side of the low border round the floor: a rounded bar of <paramref name="size"/> standing on y = 0.</summary>
     public static GameObject BuildBorder(Transform parent, Vector3 size, LevelTheme theme)
     {
-        var go = new GameObject("BorderModel", parent);
+        (Mesh Mesh, Material Material) model;
+        lock (CacheLock)
+        {
+            if (!BorderModels.TryGetValue((theme.Name, size), out model))
+            {
+                model = (ModelBuilder.RoundedBox(size, MathF.Min(0.12f, MathF.Min(size.X, size.Z) * 0.3f), 2, "Border"),
+                    new Material(theme.Border, "Border " + theme.Name) { Specular = 0.25f, Shininess = 20f });
+                BorderModels[(theme.Name, size)] = model;
+            }
+        }
+        var go = Place(new GameObject("BorderModel", parent), model);
         go.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
-        go.AddComponent<MeshFilter>().SharedMesh = ModelBuilder.RoundedBox(size, MathF.Min(0.12f, MathF.Min(size.X, size.Z) * 0.3f), 2, "Border");
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(theme.Border, "Border " + theme.Name) { Specular = 0.25f, Shininess = 20f };
+        return go;
+    }
+
+    private static GameObject Place(GameObject go, (Mesh Mesh, Material Material) model)
+    {
+        go.AddComponent<MeshFilter>().SharedMesh = model.Mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = model.Material;
         return go;
     }
 
