@@ -24,7 +24,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly int[] _layerMasks = new int[LayerMask.LAYER_COUNT];
     private readonly HashSet<long> _ignoredPairs = new();
 
-    private readonly HashSet<Arbiter> _liveArbiters = new();
+    // Each live arbiter with the pair it was counted for: Jitter reuses arbiter objects, and one whose body left the
+    // world without an end event may come back for another pair.
+    private readonly Dictionary<Arbiter, (ulong, ulong)> _liveArbiters = new();
     private readonly Dictionary<(ulong, ulong), int> _pairCounts = new();
     private readonly List<ContactEvent> _pending = new();
     private readonly List<Arbiter> _arbiterScratch = new();
@@ -543,8 +545,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
         if (a.Kind == BodyKind.Controller || b.Kind == BodyKind.Controller) return;
-        if (!_liveArbiters.Add(arbiter)) return;
         var key = Key(arbiter);
+        if (_liveArbiters.TryGetValue(arbiter, out var stale))
+        {
+            if (stale == key) return;
+            Uncount(stale);
+        }
+        _liveArbiters[arbiter] = key;
         var count = _pairCounts.GetValueOrDefault(key) + 1;
         _pairCounts[key] = count;
         if (count == 1) _pending.Add(new ContactEvent(true, a, b, arbiter, b.Velocity - a.Velocity));
@@ -552,17 +559,19 @@ public sealed class PhysicsWorld : IDisposable
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (!_liveArbiters.Remove(arbiter)) return;
-        var key = Key(arbiter);
-        var count = _pairCounts[key] - 1;
-        if (count > 0)
-        {
-            _pairCounts[key] = count;
-            return;
-        }
-        _pairCounts.Remove(key);
+        if (!_liveArbiters.Remove(arbiter, out var key)) return;
+        if (Uncount(key) > 0) return;
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
         _pending.Add(new ContactEvent(false, a, b, null, b.Velocity - a.Velocity));
+    }
+
+    /// <summary>One arbiter fewer for the pair; returns how many are left.</summary>
+    private int Uncount((ulong, ulong) key)
+    {
+        var count = _pairCounts.GetValueOrDefault(key) - 1;
+        if (count > 0) _pairCounts[key] = count;
+        else _pairCounts.Remove(key);
+        return Math.Max(0, count);
     }
 
     private void DispatchContacts()

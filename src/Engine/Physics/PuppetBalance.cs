@@ -15,8 +15,8 @@ public enum BalanceState
 
 /// <summary>
 /// Keeps an alive, active <see cref="Puppet"/> on its feet and knocks it over when hit hard: a part's contact at
-/// <see cref="KnockVelocity"/> or more, a part thrown off its animated motion by that much, or a part pushed farther
-/// than <see cref="LoseBalanceDistance"/> from its animated place. Off balance the muscles drop to
+/// <see cref="KnockVelocity"/> or more, a part thrown off its animated motion by <see cref="ThrowVelocity"/>, or a part
+/// pushed farther than <see cref="LoseBalanceDistance"/> from its animated place. Off balance the muscles drop to
 /// <see cref="UnbalancedMuscleWeight"/> and the body falls; after <see cref="GetUpDelay"/> seconds, once it has
 /// nearly stopped (or after <see cref="MaxLyingTime"/>), it gets up: with <see cref="CanMoveTarget"/> the animated
 /// character is first moved to where the body lies, then the get-up event for lying on the front or the back is
@@ -29,6 +29,8 @@ public sealed class PuppetBalance : Component
     public Puppet? Puppet;
 
     public float KnockVelocity = 6f;
+    /// <summary>A part moving this much faster or slower than its animated motion (m/s) is off balance; lively clips want more.</summary>
+    public float ThrowVelocity = 6f;
     public float LoseBalanceDistance = 0.6f;
     public float UnbalancedMuscleWeight = 0.05f;
     public float GetUpDelay = 1.5f;
@@ -145,7 +147,7 @@ public sealed class PuppetBalance : Component
             var m = muscles[i];
             var (target, _) = puppet.TargetPose(m.Part);
             if (Vector3.Distance(m.Transform.Position, target) > LoseBalanceDistance) return true;
-            if ((m.Rigidbody.Velocity - puppet.TargetVelocity(m.Part)).Length() > KnockVelocity) return true;
+            if ((m.Rigidbody.Velocity - puppet.TargetVelocity(m.Part)).Length() > ThrowVelocity) return true;
         }
         return false;
     }

@@ -34,11 +34,14 @@ public sealed class ObstacleTests
             game.StepFrames(2);
             highest = MathF.Max(highest, crate.Transform.Position.Y);
         }
+        game.Host.Input.Release();
         game.StepSeconds(4f);
 
         Assert.True(highest > 0.3f, $"the crate rose only {highest}");
         Assert.True(crate.Transform.Position.Z > -3f, $"the crate went to {crate.Transform.Position}");
-        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.5f);
+        // At rest on the floor: its middle half its size up (a little more on an edge).
+        Assert.InRange(crate.rigidbody.WorldCenterOfMass.Y, 0.4f, 0.7f);
+        Assert.True(crate.rigidbody.Velocity.Length() < 0.1f, $"still moving at {crate.rigidbody.Velocity}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Autoplay;
+using Gobble.Content;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;
@@ -74,8 +75,8 @@ public static class GameScene
         var input = playArea.AddComponent<InputControll>();
 
         var coins = new GameObject("WorldCoins", root);
-        var coinBurst = coins.AddComponent<ParticleSystem>();
-        CoinLook.Apply(coinBurst);
+        var coinBurst = Effects.CoinBurst(coins.Transform, 0);
+        coinBurst.MaxParticles = 60;
         coins.AddComponent<WorldCoins>().burst = coinBurst;
 
         if (options.Autoplay)

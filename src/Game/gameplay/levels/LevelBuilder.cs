@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gobble.Content;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
-using Gobble.Engine.Rendering;
 
 namespace Gobble.Levels;
 
@@ -21,7 +21,8 @@ public static class LevelBuilder
 
     public static GameObject Build(LevelFile file)
     {
-        var theme = LevelLook.Theme(file.Theme);
+        // No theme named: the first one, without a word; a misspelt one is logged by the theme lookup.
+        var theme = file.Theme.Length == 0 ? LevelLook.Themes[0] : LevelLook.Theme(file.Theme);
         var root = new GameObject("Level " + file.Name);
         var start = new GameObject("StartPoint", root.Transform).Transform;
         start.LocalPosition = file.Start;
@@ -44,12 +45,12 @@ public static class LevelBuilder
     private static void BuildLook(GameObject root, LevelTheme theme)
     {
         var look = root.AddComponent<LightSettings>();
-        look.shadowColor = new Color(0.12f, 0.14f, 0.3f, 0.55f);
-        look.selfShadowColor = new Color(0.5f, 0.52f, 0.72f);
+        look.shadowColor = theme.ShadowColor;
+        look.selfShadowColor = theme.SelfShadowColor;
         look.screenSpaceFog = true;
         look.fogColor = theme.Fog;
-        look.fogStart = 22f;
-        look.fogLength = 30f;
+        look.fogStart = theme.FogStart;
+        look.fogLength = theme.FogLength;
         look.skybox = LevelLook.Sky(theme);
     }
 
@@ -84,81 +85,65 @@ public static class LevelBuilder
 
     private static void BuildFood(Transform parent, FoodPlacement placement)
     {
-        var kind = LevelKinds.FoodIndex(placement.Kind);
-        var go = new GameObject("Food." + LevelKinds.Food[kind], parent) { Layer = GameLayers.FOOD };
+        var kind = LevelKinds.Food(placement.Kind)!.Value;
+        var go = new GameObject("Food." + kind, parent) { Layer = GameLayers.FOOD };
         go.Transform.LocalPosition = placement.Position;
-        var radius = LevelLook.FoodRadius(kind);
+        // Turned a little each, so that rows of one kind do not look stamped.
+        var model = FoodModels.Build(kind, go.Transform);
+        model.Transform.LocalRotation = Rotation.Yaw(placement.Position.X * 37f + placement.Position.Z * 53f);
+        model.Layer = GameLayers.FOOD;
+        var radius = FoodModels.Radius(kind);
         var collider = go.AddComponent<SphereCollider>();
         collider.Radius = radius;
         collider.Center = new Vector3(0f, radius, 0f);
-        var model = LevelLook.BuildFood(kind, go.Transform);
-        model.Layer = GameLayers.FOOD;
         var item = go.AddComponent<FoodItem>();
-        item.eatEffect = BuildPop(go.Transform, LevelLook.FoodColor(kind), radius);
-    }
-
-    private static ParticleSystem BuildPop(Transform parent, Color color, float radius)
-    {
-        var pop = new GameObject("Pop", parent);
-        pop.Transform.LocalPosition = new Vector3(0f, radius, 0f);
-        var particles = pop.AddComponent<ParticleSystem>();
-        particles.BurstCount = 10;
-        particles.MaxParticles = 10;
-        particles.Duration = 0.1f;
-        particles.LifetimeMin = 0.25f;
-        particles.LifetimeMax = 0.45f;
-        particles.SpeedMin = 1.5f;
-        particles.SpeedMax = 3f;
-        particles.SizeMin = 0.08f;
-        particles.SizeMax = 0.16f;
-        particles.ConeAngle = 80f;
-        particles.GravityModifier = 0.6f;
-        particles.StartColorA = color;
-        particles.StartColorB = Color.White;
-        return particles;
+        item.eatEffect = Effects.FoodPop(go.Transform, FoodModels.MainColor(kind), radius);
     }
 
     private static void BuildProp(Transform parent, PropPlacement placement)
     {
-        var kind = LevelKinds.Prop(placement.Kind)!;
-        var pushable = placement.Pushable ?? kind.Pushable;
-        var go = new GameObject(kind.Name, parent) { Layer = GameLayers.PROPS };
+        var kind = LevelKinds.Prop(placement.Kind)!.Value;
+        var info = PropModels.Info(kind);
+        var go = new GameObject(kind.ToString(), parent) { Layer = GameLayers.PROPS };
         go.Transform.LocalPosition = placement.Position;
         go.Transform.LocalRotation = Rotation.Yaw(placement.Rotation);
         var box = go.AddComponent<BoxCollider>();
-        box.Size = kind.Size;
-        box.Center = new Vector3(0f, kind.Size.Y / 2f, 0f);
-        LevelLook.BuildProp(kind, go.Transform);
+        box.Size = info.Size;
+        box.Center = new Vector3(0f, info.Size.Y / 2f, 0f);
+        PropModels.Build(kind, go.Transform);
         go.AddComponent<ObstacleCollision>();
-        if (!pushable) return;
+        if (placement.Pushable ?? info.Pushable) MakePushable(go, info.Mass);
+    }
+
+    private static void MakePushable(GameObject go, float mass)
+    {
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = kind.Mass;
+        body.Mass = mass;
         var obstacle = go.AddComponent<Obstacle>();
         obstacle.rigidbody = body;
-        obstacle.force = FORCE_PER_KG * kind.Mass;
+        obstacle.force = FORCE_PER_KG * mass;
     }
 
     private static void BuildRegister(Transform parent, RegisterPlacement placement)
     {
+        var info = PropModels.Info(PropKind.CashRegister);
         var go = new GameObject("CashRegister", parent) { Layer = GameLayers.PROPS };
         // The pivot in the middle of the box: the ground check's ray starts inside its own collider and passes it.
-        go.Transform.LocalPosition = placement.Position + new Vector3(0f, 0.2f, 0f);
+        go.Transform.LocalPosition = placement.Position + new Vector3(0f, info.Size.Y / 2f, 0f);
         go.Transform.LocalRotation = Rotation.Yaw(placement.Rotation);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 0.4f, 0.5f);
+        go.AddComponent<BoxCollider>().Size = info.Size;
         var model = new GameObject("Model", go.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-        LevelLook.BuildRegister(model.Transform);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 3f;
-        var obstacle = go.AddComponent<Obstacle>();
-        obstacle.rigidbody = body;
-        obstacle.force = FORCE_PER_KG * body.Mass;
+        model.Transform.LocalPosition = new Vector3(0f, -info.Size.Y / 2f, 0f);
+        PropModels.Build(PropKind.CashRegister, model.Transform);
+        MakePushable(go, info.Mass);
         go.AddComponent<ObstacleCollision>();
         var register = go.AddComponent<CashRegister>();
         register.coins = placement.Coins;
         register.groundTag = GROUND_TAG;
     }
+
+    // Where a character stands picks its look, so neighbours differ and a level always looks the same.
+    private static int CustomerVariant(Vector3 position) => (int)MathF.Abs(MathF.Round(position.X * 3f + position.Z * 7f));
 
     private static void BuildCharacter(Transform parent, CharacterPlacement placement)
     {
@@ -169,7 +154,7 @@ public static class LevelBuilder
         capsule.Radius = 0.4f;
         capsule.Height = 1.4f;
         capsule.Center = new Vector3(0f, 0.7f, 0f);
-        var model = Gobble.Gameplay.CharacterLooks.BuildCustomer(go.Transform);
+        var model = CharacterModel.BuildCustomer(go.Transform, CustomerVariant(placement.Position));
         var animation = go.AddComponent<EnemyAnimation>();
         animation.animator = model.Animator;
         animation.triggerName = placement.Trigger ?? "";

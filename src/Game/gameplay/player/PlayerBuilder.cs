@@ -1,14 +1,10 @@
 using System.Numerics;
+using Gobble.Content;
 using Gobble.Engine;
-using Gobble.Engine.Animation;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
-using Gobble.Levels;
 
 namespace Gobble.Gameplay;
-
-/// <summary>What the character's model offers the gameplay: the root, the mouth, the fat body, the animator and the rig.</summary>
-public sealed record CharacterRig(Transform Root, Transform Mouth, SkinnedMeshRenderer Body, Animator Animator, HumanoidRig Rig, float Height, float Radius);
 
 /// <summary>
 /// Builds the player character: its model, the character controller it walks with, the ragdoll and its balance, the
@@ -27,7 +23,7 @@ public static class PlayerBuilder
 
     public static Player Build(Transform parent, Transform camera)
     {
-        var model = CharacterLooks.BuildPlayer(parent);
+        var model = CharacterModel.BuildPlayer(parent);
         var root = model.Root.GameObject;
         root.Tag = PLAYER_TAG;
         root.Layer = GameLayers.PLAYER;
@@ -71,9 +67,11 @@ public static class PlayerBuilder
         puppet.TotalMass = 60f;
         var balance = root.AddComponent<PuppetBalance>();
         balance.Puppet = puppet;
-        // Only props knock the character over, and only hard: a walk into a wall or a brush past a cone does not.
+        // Only props knock the character over, and only hard: a walk into a wall or a brush past a cone does not. Its
+        // own win dance swings the arms fast, which must not count as a knock.
         balance.KnockLayers = LayerMask.GetMask(GameLayers.PROPS);
         balance.KnockVelocity = 5.5f;
+        balance.ThrowVelocity = 14f;
         balance.LoseBalanceDistance = 0.75f;
         balance.GetUpDelay = 0.8f;
         balance.GetUpTime = 0.6f;
@@ -81,13 +79,13 @@ public static class PlayerBuilder
         var player = root.AddComponent<Player>();
         player.Assign(move, animation, eat, view, emoji, balance, puppet);
 
-        var shadow = LevelLook.BuildShadow(parent, model.Radius * 3.2f);
+        var shadow = Effects.BuildShadow(parent, model.FatRadius * 2.6f);
         shadow.Name = "PlayerShadow";
         shadow.AddComponent<ShadowRotator>().Target = model.Rig.Torso;
         return player;
     }
 
-    private static EmojiController BuildBubble(GameObject root, CharacterRig model, Transform camera)
+    private static EmojiController BuildBubble(GameObject root, CharacterParts model, Transform camera)
     {
         var bubble = new GameObject("ThoughtBubble", root.Transform);
         bubble.Transform.LocalPosition = new Vector3(0.55f, model.Height + 0.55f, 0f);
@@ -110,7 +108,7 @@ public static class PlayerBuilder
         var emoji = root.AddComponent<EmojiController>();
         emoji.emojiTransform = bubble.Transform;
         emoji.emojiIcon = display;
-        emoji.foodIcons = CharacterLooks.FoodIcons();
+        emoji.foodIcons = FoodIcons.All();
         emoji.hideScale = 0f;
         emoji.showDuration = 1.4f;
         emoji.delayBetweenShow = 1.2f;
