@@ -60,6 +60,9 @@ public static class ArtShowcaseScene
         globals.SetFloat(ShaderNames.FOG_START, theme.FogStart);
         globals.SetFloat(ShaderNames.FOG_LENGTH, theme.FogLength);
         globals.EnableKeyword(ShaderNames.FOG_KEYWORD);
+        globals.SetTexture(ShaderNames.COLOR_GRADE_LUT, LevelLook.Lut(theme));
+        globals.SetInt(ShaderNames.CUSTOM_LUT, 1);
+        globals.SetInt(ShaderNames.LUT_COLORS, LevelLook.LUT_COLORS);
         graphics.RenderSettings.Skybox = LevelLook.Sky(theme);
     }
 

@@ -119,6 +119,21 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void Night_grades_the_picture_cooler_and_the_kitchen_warmer()
+    {
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        var night = ColorGrading.Lookup(LevelLook.Lut(LevelLook.Theme("night")), LevelLook.LUT_COLORS, grey);
+        var kitchen = ColorGrading.Lookup(LevelLook.Lut(LevelLook.Theme("kitchen")), LevelLook.LUT_COLORS, grey);
+        Assert.True(night.B > night.R, $"night {night}");
+        Assert.True(kitchen.R > kitchen.B, $"kitchen {kitchen}");
+        // Saturation spreads the channels of a colour apart, and leaves grey grey.
+        var red = LevelLook.Grade(new Color(0.8f, 0.4f, 0.4f), 1.2f, 0f);
+        Assert.True(red.R > 0.8f && red.G < 0.4f);
+        var graded = LevelLook.Grade(grey, 1.2f, 0f);
+        Assert.All(new[] { graded.R, graded.G, graded.B }, v => Assert.Equal(0.5f, v, 4));
+    }
+
+    [Fact]
     public void An_unknown_theme_logs_an_error_and_gets_the_first()
     {
         using var log = Log.Capture();

@@ -43,6 +43,11 @@ public sealed record LevelTheme
 
     /// <summary>The sun's orientation as Euler degrees (pitch down, yaw, roll).</summary>
     public Vector3 LightAngles { get; init; } = new(55f, -40f, 0f);
+
+    /// <summary>Colour grading: how much more saturated (1 is as drawn) and how much warmer (+) or cooler (−) the picture gets.</summary>
+    public float Saturation { get; init; } = 1.08f;
+
+    public float Warmth { get; init; }
 }
 
 /// <summary>How a floor is painted.</summary>
@@ -69,7 +74,7 @@ public static class LevelLook
         new()
         {
             Name = "Kitchen", FloorA = Color.FromHex("#FFF3DC"), FloorB = Color.FromHex("#F4DDB5"), Border = Color.FromHex("#F27A5E"), Pattern = FloorPattern.Tiles,
-            SkyTop = Color.FromHex("#68B8F5"), SkyHorizon = Color.FromHex("#FFEBCB"), Fog = Color.FromHex("#FFEBCB"),
+            SkyTop = Color.FromHex("#68B8F5"), SkyHorizon = Color.FromHex("#FFEBCB"), Fog = Color.FromHex("#FFEBCB"), Warmth = 0.04f,
         },
         new()
         {
@@ -88,12 +93,12 @@ public static class LevelLook
             Name = "Night", FloorA = Color.FromHex("#5B5FA8"), FloorB = Color.FromHex("#4E5297"), Border = Color.FromHex("#FFB547"), Pattern = FloorPattern.Tiles,
             SkyTop = Color.FromHex("#1D1F4F"), SkyHorizon = Color.FromHex("#7A5CB8"), Fog = Color.FromHex("#5A4A9A"),
             FogStart = 16f, FogLength = 26f, LightColor = Color.FromHex("#D8DEFF"), LightIntensity = 0.95f,
-            SelfShadowColor = new Color(0.42f, 0.42f, 0.72f), ShadowColor = new Color(0.05f, 0.04f, 0.2f, 0.6f),
+            SelfShadowColor = new Color(0.42f, 0.42f, 0.72f), ShadowColor = new Color(0.05f, 0.04f, 0.2f, 0.6f), Warmth = -0.05f, Saturation = 1.12f,
         },
         new()
         {
             Name = "Beach", FloorA = Color.FromHex("#FBE3A8"), FloorB = Color.FromHex("#F4D48E"), Border = Color.FromHex("#35C6C0"), Pattern = FloorPattern.Stripes,
-            SkyTop = Color.FromHex("#3FA7F5"), SkyHorizon = Color.FromHex("#DDF6FF"), Fog = Color.FromHex("#DDF6FF"),
+            SkyTop = Color.FromHex("#3FA7F5"), SkyHorizon = Color.FromHex("#DDF6FF"), Fog = Color.FromHex("#DDF6FF"), Warmth = 0.03f,
         },
         new()
         {
@@ -107,6 +112,7 @@ public static class LevelLook
 
     private static readonly Dictionary<string, SkyMaterial> Skies = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture> Floors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture> Luts = new(StringComparer.Ordinal);
 
     // Levels come and go with the same few sizes: share their meshes and materials instead of leaving copies behind.
     private static readonly Dictionary<(string, Vector2), (Mesh, Material)> FloorModels = new();
@@ -141,6 +147,29 @@ public static class LevelLook
             Skies[theme.Name] = sky;
             return sky;
         }
+    }
+
+    /// <summary>Colours a lookup table holds per channel (the light settings' colour count).</summary>
+    public const int LUT_COLORS = 16;
+
+    /// <summary>The theme's colour-grading lookup table (<see cref="LUT_COLORS"/> colours a channel; shared per theme).</summary>
+    public static Texture Lut(LevelTheme theme)
+    {
+        lock (CacheLock)
+        {
+            if (Luts.TryGetValue(theme.Name, out var lut)) return lut;
+            lut = ColorGrading.CreateLut(LUT_COLORS, c => Grade(c, theme.Saturation, theme.Warmth), "Lut " + theme.Name);
+            Luts[theme.Name] = lut;
+            return lut;
+        }
+    }
+
+    /// <summary>More (or less) saturation around the colour's grey, then a shift towards red (warm) or blue (cool).</summary>
+    public static Color Grade(Color c, float saturation, float warmth)
+    {
+        var grey = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        float Channel(float v, float shift) => MathUtil.Clamp01(grey + (v - grey) * saturation + shift);
+        return new Color(Channel(c.R, warmth), Channel(c.G, warmth * 0.3f), Channel(c.B, -warmth), c.A);
     }
 
     /// <summary>The picture one repeat of the theme's floor shows (shared per theme; it wraps).</summary>
