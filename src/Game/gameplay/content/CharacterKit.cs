@@ -323,9 +323,8 @@ internal sealed class CharacterKit
 
     // ---- accessory ----
 
-    public void BuildAccessory(Transform torso, BodyFatness fatness)
+    public void BuildAccessory(Transform torso)
     {
-        _ = fatness;
         if (AccessoryMesh == null) return;
         Part(torso, "Accessory", AccessoryMesh, Accessories, new Vector3(0f, (BODY_TOP - TORSO_Y) * H, 0f), Vector3.One);
     }

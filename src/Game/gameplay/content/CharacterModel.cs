@@ -5,30 +5,16 @@ using Gobble.Engine.Rendering;
 namespace Gobble.Content;
 
 /// <summary>What <see cref="CharacterModel"/> built: the pieces the gameplay hooks into.</summary>
-public sealed class CharacterParts
-{
-    /// <summary>The character's root: feet at its origin, facing +Z; the animator sits here.</summary>
-    public Transform Root = null!;
-
-    /// <summary>Where eaten food flies to.</summary>
-    public Transform Mouth = null!;
-
-    /// <summary>The body; blend shape 0 is the fatness, 0 (slim) to 100 (round).</summary>
-    public SkinnedMeshRenderer Body = null!;
-
-    public Animator Animator = null!;
-
-    public HumanoidRig Rig = null!;
-
-    /// <summary>From the soles to the top of the head, slim.</summary>
-    public float Height;
-
-    /// <summary>Half the body's width, slim.</summary>
-    public float Radius;
-
-    /// <summary>Half the body's width at full fatness.</summary>
-    public float FatRadius;
-}
+/// <param name="Root">The character's root: feet at its origin, facing +Z; the animator sits here.</param>
+/// <param name="Mouth">Where eaten food flies to.</param>
+/// <param name="Body">The body; blend shape 0 is the fatness, 0 (slim) to 100 (round).</param>
+/// <param name="Animator">Plays <see cref="CharacterAnimations.Controller"/>.</param>
+/// <param name="Rig">The standard skeleton, for the ragdoll.</param>
+/// <param name="Height">From the soles to the top of the head.</param>
+/// <param name="Radius">Half the body's width, slim.</param>
+/// <param name="FatRadius">Half the body's width at full fatness.</param>
+public sealed record CharacterParts(Transform Root, Transform Mouth, SkinnedMeshRenderer Body, Animator Animator, HumanoidRig Rig, float Height, float Radius,
+    float FatRadius);
 
 /// <summary>
 /// The characters: a round, bean-shaped creature whose body and head are one blend-shaped mesh, with a face, short
@@ -76,22 +62,12 @@ public static class CharacterModel
         fatness.Body = body;
         var mouth = kit.BuildFace(face, fatness);
         kit.BuildLimbs(rig, fatness);
-        kit.BuildAccessory(rig.Torso, fatness);
+        kit.BuildAccessory(rig.Torso);
 
         var animator = root.GameObject.AddComponent<Animator>();
         animator.Controller = CharacterAnimations.Controller;
 
-        return new CharacterParts
-        {
-            Root = root,
-            Mouth = mouth,
-            Body = body,
-            Animator = animator,
-            Rig = rig,
-            Height = HEIGHT,
-            Radius = CharacterKit.SLIM_RADIUS * HEIGHT,
-            FatRadius = kit.FatHalfWidth,
-        };
+        return new CharacterParts(root, mouth, body, animator, rig, HEIGHT, CharacterKit.SLIM_RADIUS * HEIGHT, kit.FatHalfWidth);
     }
 }
 

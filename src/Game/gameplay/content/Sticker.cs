@@ -11,7 +11,7 @@ namespace Gobble.Content;
 /// </summary>
 internal sealed class Sticker
 {
-    private readonly List<(Action<TexturePainter, float, Paint?> Draw, Paint Paint, bool Outlined)> _shapes = new();
+    private readonly List<(Action<TexturePainter, float, Paint?> Draw, bool Outlined)> _shapes = new();
 
     public Sticker(int size = 128, float outline = 5f)
     {
@@ -29,20 +29,20 @@ internal sealed class Sticker
     private float K => Size / 128f;
 
     public Sticker Circle(float x, float y, float r, Paint paint, bool outlined = true) =>
-        Add((p, grow, over) => p.FillCircle(new Vector2(x, y) * K, r * K + grow, over ?? paint), paint, outlined);
+        Add((p, grow, over) => p.FillCircle(new Vector2(x, y) * K, r * K + grow, over ?? paint), outlined);
 
     public Sticker Ellipse(float x, float y, float rx, float ry, Paint paint, bool outlined = true, float rotationDegrees = 0f) =>
         Polygon(EllipsePoints(x, y, rx, ry, 0f, 360f, 40, rotationDegrees), paint, outlined);
 
     public Sticker RoundRect(float x, float y, float w, float h, float radius, Paint paint, bool outlined = true) =>
         Add((p, grow, over) => p.FillRoundedRect(new RectangleF(x * K - grow, y * K - grow, w * K + 2f * grow, h * K + 2f * grow), radius * K + grow, over ?? paint),
-            paint, outlined);
+            outlined);
 
     public Sticker Ring(float x, float y, float inner, float outer, Paint paint, bool outlined = true, float start = 0f, float sweep = 360f) =>
-        Add((p, grow, over) => p.FillRing(new Vector2(x, y) * K, MathF.Max(0f, inner * K - grow), outer * K + grow, over ?? paint, start, sweep), paint, outlined);
+        Add((p, grow, over) => p.FillRing(new Vector2(x, y) * K, MathF.Max(0f, inner * K - grow), outer * K + grow, over ?? paint, start, sweep), outlined);
 
     public Sticker Line(float x0, float y0, float x1, float y1, float width, Paint paint, bool outlined = true) =>
-        Add((p, grow, over) => p.FillLine(new Vector2(x0, y0) * K, new Vector2(x1, y1) * K, width * K + 2f * grow, over ?? paint), paint, outlined);
+        Add((p, grow, over) => p.FillLine(new Vector2(x0, y0) * K, new Vector2(x1, y1) * K, width * K + 2f * grow, over ?? paint), outlined);
 
     /// <summary>A filled outline in grid units.</summary>
     public Sticker Polygon(IReadOnlyList<Vector2> points, Paint paint, bool outlined = true)
@@ -52,7 +52,7 @@ internal sealed class Sticker
         {
             if (grow > 0f) p.StrokePolygon(scaled, grow * 2f, over ?? paint);
             p.FillPolygon(scaled, over ?? paint);
-        }, paint, outlined);
+        }, outlined);
     }
 
     /// <summary>Points of an ellipse (or an arc of it, degrees clockwise from +x on the picture), in grid units.</summary>
@@ -74,7 +74,7 @@ internal sealed class Sticker
         // The contour layer once; it goes down twice, as a soft drop shadow and then as itself, below the shapes.
         var contour = new TexturePainter(Size, Size);
         var grow = Outline * K;
-        foreach (var (draw, _, outlined) in _shapes)
+        foreach (var (draw, outlined) in _shapes)
         {
             if (outlined) draw(contour, grow, OutlineColor);
         }
@@ -82,13 +82,13 @@ internal sealed class Sticker
         var final = new TexturePainter(Size, Size);
         Blit(layer, final, (int)MathF.Round(3f * K), 0.22f);
         Blit(layer, final, 0, 1f);
-        foreach (var (draw, _, _) in _shapes) draw(final, 0f, null);
+        foreach (var (draw, _) in _shapes) draw(final, 0f, null);
         return final.ToTexture(name);
     }
 
-    private Sticker Add(Action<TexturePainter, float, Paint?> draw, Paint paint, bool outlined)
+    private Sticker Add(Action<TexturePainter, float, Paint?> draw, bool outlined)
     {
-        _shapes.Add((draw, paint, outlined));
+        _shapes.Add((draw, outlined));
         return this;
     }
 
