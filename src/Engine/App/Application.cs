@@ -65,6 +65,9 @@ public sealed class Application
 
     public bool IsDevelopmentBuild { get; }
 
+    /// <summary>Where opened addresses go (a recording one in headless runs).</summary>
+    public IUrlOpener UrlOpener => _urlOpener;
+
     public int TargetFrameRate { get; set; } = 60;
 
     public bool IsFocused { get; internal set; } = true;
