@@ -282,9 +282,27 @@ public static class UiSceneLayout
             close.RectTransform().Set(new Vector2(1f, 1f), new Vector2(1f, 1f), Middle, new Vector2(-30f, -30f), new Vector2(100f, 100f));
             kit.Icon(close.Transform, "Icon", GameUiArt.CLOSE, 22f);
             close.GameObject.AddComponent<AutoplayButton>().action = AutoplayAction.Close;
+            close.GameObject.AddComponent<PressAfter>().seconds = 1.5f;
             view.closeButton = close;
         }
         return view;
+    }
+}
+
+/// <summary>Clicks its button once it has been on screen for <see cref="seconds"/> (the demo run's way past a prompt).</summary>
+public sealed class PressAfter : Component
+{
+    public float seconds = 1f;
+
+    private float _shown;
+
+    protected override void OnEnable() => _shown = 0f;
+
+    protected override void Update()
+    {
+        if ((_shown += Time.DeltaTime) < seconds) return;
+        _shown = float.NegativeInfinity;
+        if (GetComponent<Button>() is { } button && button.IsInteractable()) button.OnClick.Invoke();
     }
 }
 

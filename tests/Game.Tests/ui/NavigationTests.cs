@@ -164,6 +164,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_level_won_during_the_final_seconds_leaves_the_count_down_ready_for_the_next_level()
+    {
+        using var game = Start();
+        game.Resolve<Integration.Scripts.RemoteConfig.GameRemoteConfig>().interEnabled = false;
+        game.Resolve<LevelSettings>().levelTimer = 7f;
+        var screen = game.View<GameScreenWindowView>();
+        game.Drag();
+        game.StepSeconds(2.5f);
+        Assert.True(screen.RunEndTimer);
+        game.Eat(1f);
+        game.StepUntil(() => game.IsOnTop<VictoryWindowController>(), 120);
+        game.Tap(game.View<VictoryWindowView>().claimButton!);
+        game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), 4 * 60);
+        game.StepSeconds(6f);
+
+        game.Drag();
+        Assert.False(screen.RunEndTimer);
+        game.StepSeconds(2.5f);
+
+        Assert.True(screen.RunEndTimer);
+        Assert.True(screen.endTimerText!.targetImage!.Enabled);
+    }
+
+    [Fact]
     public void Restart_shows_an_interstitial_rebuilds_the_level_and_returns_to_the_main_screen()
     {
         using var game = Start(ads => ads.rewardedFillRate = 0f);

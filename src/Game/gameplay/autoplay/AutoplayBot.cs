@@ -22,6 +22,7 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Seconds to wait before pressing, after a new level or a tap.</summary>
     private const float SETTLE_TIME = 0.4f;
+    private const float HELD_UNSTARTED_TIME = 0.5f;
 
     private static readonly float[] Detours = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 100f, -100f, 135f, -135f];
 
@@ -37,6 +38,7 @@ public sealed class AutoplayBot : Component
     private float _bestDistance;
     private float _sinceCloser;
     private float _settle = SETTLE_TIME;
+    private float _heldUnstarted;
     private Level? _level;
     private bool _dragging;
     private bool _tapPending;
@@ -98,10 +100,18 @@ public sealed class AutoplayBot : Component
         {
             _pointer.Press(screen / 2f);
             _dragging = false;
+            _heldUnstarted = 0f;
             return;
         }
         if (!_dragging)
         {
+            // A press that something on top caught (a prompt) never becomes a drag: let go and press again later.
+            if ((_heldUnstarted += dt) > HELD_UNSTARTED_TIME)
+            {
+                LetGo();
+                _settle = SETTLE_TIME;
+                return;
+            }
             // Past the drag threshold, straight up: the drag begins and its anchor is taken where the pointer is then.
             _pointer.MoveTo(screen / 2f - new Vector2(0f, 12f));
             return;
