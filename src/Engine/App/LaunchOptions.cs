@@ -42,7 +42,7 @@ public sealed class LaunchOptions
 
     /// <summary>Options that take a value; every other option is a flag.</summary>
     public static readonly IReadOnlySet<string> ValueOptions =
-        new HashSet<string>(["frames", "data-dir", "width", "height", "screenshot", "seed", "scene", "remote-settings", "level", "ui-state"]);
+        new HashSet<string>(["frames", "data-dir", "width", "height", "screenshot", "seed", "scene", "remote-settings", "level", "level-time", "ui-state"]);
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {

@@ -35,6 +35,9 @@ public static class GameBootstrap
     /// <summary>The level to start at, counted from 1 (development).</summary>
     public const string LEVEL_OPTION = "level";
 
+    /// <summary>Seconds every level allows, in place of the authored limit (development, screenshots of a loss).</summary>
+    public const string LEVEL_TIME_OPTION = "level-time";
+
     /// <summary>A UI state to bring the game to and hold (development; see <see cref="UiStateDirector"/>).</summary>
     public const string UI_STATE_OPTION = "ui-state";
 
@@ -75,11 +78,12 @@ public static class GameBootstrap
         Register(runtime, nameof(SceneType.Ui), scene => UiScene.Build(scene, gameplay), overrides);
     }
 
-    /// <summary>The gameplay switches of the command line: <c>--autoplay</c> and <c>--level N</c>.</summary>
+    /// <summary>The gameplay switches of the command line: <c>--autoplay</c>, <c>--level N</c>, <c>--level-time S</c>, <c>--ui-state</c>.</summary>
     public static GameplayOptions GameplayOptionsOf(LaunchOptions options) => new()
     {
         Autoplay = options.Has(AUTOPLAY_OPTION),
         StartLevel = options.Int(LEVEL_OPTION),
+        LevelTime = options.Int(LEVEL_TIME_OPTION),
         UiState = options.Value(UI_STATE_OPTION),
     };
 

@@ -249,4 +249,13 @@ public sealed class LevelSessionTests
         s.Game.StepSeconds(0.3f);
         Assert.Equal(view.maxWeight, body.GetBlendShapeWeight(0), 3);
     }
+
+    [Fact]
+    public void The_development_switches_start_at_a_chosen_level_with_a_chosen_time_limit()
+    {
+        using var game = TestGame.Start(arguments: ["--level", "4", "--level-time", "5"]).StepUntilPlaying();
+        var controller = game.ResolveIn<LevelController>("Game");
+        Assert.Same(game.Resolve<LevelSettings>().levels[3], controller.CurrentLevelSettings);
+        Assert.Equal(5f, game.Resolve<LevelSettings>().LevelTimer);
+    }
 }

@@ -21,6 +21,9 @@ public sealed record GameplayOptions
     /// <summary>The level index to start at (<c>--level N</c>, counted from 1 as the player sees it).</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>Seconds every level allows, in place of the authored time limit (<c>--level-time S</c>).</summary>
+    public int? LevelTime { get; init; }
+
     /// <summary>A UI state to bring the game to and hold, for a look or a picture (<c>--ui-state NAME</c>).</summary>
     public string? UiState { get; init; }
 }
@@ -34,9 +37,9 @@ public static class GameScene
     public const string ROOT_NAME = "Gameplay";
 
     /// <summary>Where the camera sits in its rig (which stays on the ground under the player), and where it looks.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13.5f, -8.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 11.5f, -6.5f);
 
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 2.2f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 2.5f);
 
     public static void Build(Scene scene) => Build(scene, GameplayOptions.Default);
 
@@ -54,7 +57,7 @@ public static class GameScene
         cameraObject.Transform.LocalPosition = CameraOffset;
         cameraObject.Transform.LookAt(CameraLookAt);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = 55f;
         camera.FarClipPlane = 120f;
         cameraObject.AddComponent<CameraShake>();
 
@@ -65,7 +68,12 @@ public static class GameScene
 
         var generator = new GameObject("Generator", root).AddComponent<Generator>();
         var controllerObject = new GameObject(nameof(LevelController), root);
-        if (options.StartLevel is int start) controllerObject.AddComponent<StartLevelOverride>().level = start - 1;
+        if (options.StartLevel != null || options.LevelTime != null)
+        {
+            var overrides = controllerObject.AddComponent<DevLevelOverride>();
+            overrides.level = (options.StartLevel ?? 0) - 1;
+            overrides.levelTime = options.LevelTime ?? 0;
+        }
         var controller = controllerObject.AddComponent<LevelController>();
         controller.generator = generator;
         controller.player = player;
@@ -93,15 +101,21 @@ public static class GameScene
     }
 }
 
-/// <summary>Starts the run at a chosen level index (a development switch), before the first level is made.</summary>
-public sealed class StartLevelOverride : Component
+/// <summary>Development switches applied before the first level is made: the level index to start at, the time limit.</summary>
+public sealed class DevLevelOverride : Component
 {
-    public int level;
+    /// <summary>The level index to start at; none when negative.</summary>
+    public int level = -1;
+
+    /// <summary>Seconds every level allows; the authored limit when 0.</summary>
+    public int levelTime;
 
     [Inject] private PlayerProgressContainer progress = null!;
+    [Inject] private LevelSettings levels = null!;
 
     protected override void Awake()
     {
         if (level >= 0 && progress.Progress.Currentlevel != level) progress.Progress.SetSpecialLevelForDebug(level);
+        if (levelTime > 0) levels.levelTimer = levelTime;
     }
 }

@@ -87,23 +87,15 @@ public static class PlayerBuilder
 
     private static EmojiController BuildBubble(GameObject root, CharacterParts model, Transform camera)
     {
+        const float size = 1.1f;
         var bubble = new GameObject("ThoughtBubble", root.Transform);
-        bubble.Transform.LocalPosition = new Vector3(0.55f, model.Height + 0.55f, 0f);
+        bubble.Transform.LocalPosition = new Vector3(0.6f, model.Height + 0.6f, 0f);
         bubble.AddComponent<FaceCamera>().target = camera;
-        var cloud = new GameObject("Cloud", bubble.Transform);
-        cloud.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.25f);
-        cloud.AddComponent<MeshFilter>().SharedMesh = Mesh.Sphere(0.5f, 20, 12, "Bubble");
-        cloud.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.White, "Bubble") { Shading = ShadingMode.Unlit, ReceiveFog = false };
-
-        var icon = new GameObject("Icon", bubble.Transform);
-        icon.Transform.LocalPosition = new Vector3(0f, 0f, -0.14f);
-        icon.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
-        icon.Transform.LocalScale = new Vector3(0.55f);
-        icon.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(1f, 1f, 1, 1, "Icon");
-        var quad = icon.AddComponent<MeshRenderer>();
-        quad.SharedMaterial = new Material(Color.White, "Icon") { Shading = ShadingMode.Unlit, Transparent = true, ReceiveFog = false };
-        var display = icon.AddComponent<SpriteDisplay>();
-        display.quad = quad;
+        var cloud = Quad(bubble.Transform, "Cloud", size, 0f);
+        cloud.Sprite = FoodIcons.Bubble;
+        var centre = FoodIcons.BubbleIconCenter - new Vector2(0.5f);
+        var display = Quad(bubble.Transform, "Icon", size * 0.6f, -0.02f);
+        display.Transform.LocalPosition += new Vector3(centre.X * size, -centre.Y * size, 0f);
 
         var emoji = root.AddComponent<EmojiController>();
         emoji.emojiTransform = bubble.Transform;
@@ -114,4 +106,21 @@ public static class PlayerBuilder
         emoji.delayBetweenShow = 1.2f;
         return emoji;
     }
+
+    /// <summary>A flat square facing the bubble's front (its parent faces the camera), showing a sprite.</summary>
+    private static SpriteDisplay Quad(Transform parent, string name, float size, float depth)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(0f, 0f, depth);
+        go.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        go.Transform.LocalScale = new Vector3(size);
+        go.AddComponent<MeshFilter>().SharedMesh = BubbleQuad.Value;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Color.White, name) { Shading = ShadingMode.Unlit, Transparent = true, ReceiveFog = false };
+        var display = go.AddComponent<SpriteDisplay>();
+        display.quad = renderer;
+        return display;
+    }
+
+    private static readonly Lazy<Mesh> BubbleQuad = new(() => Mesh.Plane(1f, 1f, 1, 1, "BubbleQuad"));
 }
