@@ -12,7 +12,15 @@ public static class Effects
 {
     private static readonly Lazy<Mesh> Crumb = new(() => Mesh.Sphere(0.5f, 6, 4, "Crumb"));
     private static readonly Lazy<Mesh> Coin = new(BuildCoin);
-    private static readonly Lazy<Mesh> ShadowQuad = new(() => Mesh.Plane(1f, 1f, 1, 1, "BlobShadow"));
+    /// <summary>How far the shadow floats above its object's origin: placed at the ground's height, it must not fight it for depth.</summary>
+    public const float SHADOW_LIFT = 0.02f;
+
+    private static readonly Lazy<Mesh> ShadowQuad = new(() =>
+    {
+        var quad = Mesh.Plane(1f, 1f, 1, 1, "BlobShadow");
+        quad.Vertices = quad.Vertices.Select(v => v + new Vector3(0f, SHADOW_LIFT, 0f)).ToArray();
+        return quad;
+    });
     private static readonly Lazy<Material> PopMaterial = new(() => new Material(Color.White, "FoodPop") { Shading = ShadingMode.Unlit, ReceiveFog = false });
     private static readonly Lazy<Material> Gold = new(() => new Material(Color.White, "Coin")
     {
@@ -33,7 +41,7 @@ public static class Effects
     /// <summary>The coins' material (white: the gold is in the mesh).</summary>
     public static Material CoinMaterial => Gold.Value;
 
-    /// <summary>A flat square one unit across on y = 0, facing up; scale it to the shadow's size.</summary>
+    /// <summary>A flat square one unit across, facing up, <see cref="SHADOW_LIFT"/> above its origin; scale it to the shadow's size.</summary>
     public static Mesh ShadowMesh => ShadowQuad.Value;
 
     /// <summary>The soft round shadow: the scene's shadow colour, shaped by a soft disc, blended over the ground.</summary>
@@ -106,11 +114,13 @@ public static class Effects
         return go;
     }
 
-    /// <summary>A soft round shadow lying on the parent's ground (just above y = 0), <paramref name="size"/> across.</summary>
+    /// <summary>
+    /// A soft round shadow, <paramref name="size"/> across, lying just above y = 0 of its object (which may be put on the
+    /// ground's height, as the shadow rotator does).
+    /// </summary>
     public static GameObject BuildShadow(Transform parent, float size)
     {
         var go = new GameObject("Shadow", parent);
-        go.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         go.Transform.LocalScale = new Vector3(size, 1f, size);
         go.AddComponent<MeshFilter>().SharedMesh = ShadowQuad.Value;
         go.AddComponent<MeshRenderer>().SharedMaterial = Shadow.Value;

@@ -84,7 +84,7 @@ public static class LevelLook
         },
         new()
         {
-            Name = "Diner", FloorA = Color.FromHex("#FFF7EE"), FloorB = Color.FromHex("#F26D85"), Border = Color.FromHex("#39B5C8"), Pattern = FloorPattern.Checks,
+            Name = "Diner", FloorA = Color.FromHex("#FFF7EE"), FloorB = Color.FromHex("#F7A3B4"), Border = Color.FromHex("#39B5C8"), Pattern = FloorPattern.Checks,
             SkyTop = Color.FromHex("#8C7BF0"), SkyHorizon = Color.FromHex("#FFD9E4"), Fog = Color.FromHex("#FFD9E4"),
             SelfShadowColor = new Color(0.6f, 0.55f, 0.78f),
         },

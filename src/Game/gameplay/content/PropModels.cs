@@ -181,8 +181,9 @@ internal static class PropShapes
         Rounded(b, new Vector3(0, 0.81f, 0), new Vector3(1.8f, 0.08f, 1.1f), 0.035f, top);
         Rounded(b, new Vector3(0, 0.745f, 0), new Vector3(1.62f, 0.07f, 0.92f), 0.02f, edge);
         // A cloth runner down the middle, so a table reads as a table from above.
-        Box(b, new Vector3(0, 0.853f, 0), new Vector3(0.56f, 0.008f, 1.12f), Palette.Cream);
-        Box(b, new Vector3(0, 0.858f, 0), new Vector3(0.08f, 0.006f, 1.121f), Palette.Tomato);
+        Box(b, new Vector3(0, 0.853f, 0), new Vector3(0.5f, 0.008f, 1.12f), Palette.Tomato);
+        foreach (var x in new[] { -0.18f, 0.18f })
+            Box(b, new Vector3(x, 0.858f, 0), new Vector3(0.04f, 0.006f, 1.121f), Palette.Cream);
         foreach (var x in new[] { -0.78f, 0.78f })
         {
             foreach (var z in new[] { -0.44f, 0.44f })
