@@ -48,6 +48,7 @@ internal sealed class CharacterKit
         SkinMaterial = new Material(look.Skin, look.Name + "Skin") { Specular = 0.3f, Shininess = 22f };
         GloveMaterial = new Material(look.Glove, look.Name + "Glove") { Specular = 0.35f, Shininess = 30f };
         ShoeMaterial = new Material(Color.White, look.Name + "Shoe") { Specular = 0.45f, Shininess = 36f };
+        TailMaterial = new Material(look.Belly, look.Name + "Tail") { Specular = 0.3f, Shininess = 22f };
         ShoeMesh = BuildShoe(look.Shoe);
         AccessoryMesh = BuildAccessory(look);
     }
@@ -63,6 +64,8 @@ internal sealed class CharacterKit
     public Material GloveMaterial { get; }
 
     public Material ShoeMaterial { get; }
+
+    public Material TailMaterial { get; }
 
     public Mesh ShoeMesh { get; }
 
@@ -282,6 +285,12 @@ internal sealed class CharacterKit
             Part(foot, "Shoe", ShoeMesh, ShoeMaterial, new Vector3(0f, 0f, 0.03f * H), Vector3.One);
             fatness.Follow(upperLeg, new Vector3(upperLeg.LocalPosition.X * 0.45f, 0f, 0f));
         }
+
+        // A round little tail, so the back the camera mostly sees is not bare.
+        var (front, normal) = Surface(0f, 0.36f);
+        var tail = Part(rig.Torso, "Tail", Sphere, TailMaterial, new Vector3(front.X, front.Y, -front.Z) - new Vector3(normal.X, normal.Y, -normal.Z) * 0.01f * H,
+            new Vector3(0.15f, 0.14f, 0.12f) * H);
+        fatness.Follow(tail, FatOffsetNear(tail.LocalPosition));
     }
 
     /// <summary>A rounded limb from the bone's origin to <paramref name="end"/> (bone space).</summary>
