@@ -31,6 +31,36 @@ public sealed class LifecycleTests
         Assert.Equal(["probe:OnDisable", "probe:OnDestroy"], trace.Entries.TakeLast(2));
     }
 
+    /// <summary>Switches another object off as it wakes, as a hint hides its image.</summary>
+    private sealed class HidesOther : Component
+    {
+        public GameObject? Other;
+
+        protected override void Awake() => Other?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_component_that_switches_objects_off_as_it_wakes_does_not_stop_its_neighbours_waking()
+    {
+        var trace = new Trace();
+        GameObject hint = null!, image = null!;
+        LifecycleProbe probe = null!;
+        using var engine = TestEngine.Start(scene =>
+        {
+            image = new GameObject("image", scene);
+            hint = new GameObject("hint", scene);
+        });
+        hint.SetActive(false);
+        hint.AddComponent<HidesOther>().Other = image;
+        probe = hint.AddComponent<LifecycleProbe>();
+        probe.Trace = trace;
+
+        hint.SetActive(true);
+
+        Assert.False(image.ActiveSelf);
+        Assert.Equal(["probe:Awake", "probe:OnEnable"], trace.Entries);
+    }
+
     [Fact]
     public void An_inactive_object_is_not_woken_or_updated_until_it_is_activated()
     {

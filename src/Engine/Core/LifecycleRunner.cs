@@ -22,7 +22,6 @@ internal sealed class LifecycleRunner
     private readonly List<Component> _fixedUpdate = new(64);
     private readonly List<Component> _startQueue = new(64);
     private readonly List<object> _destroyQueue = new(64);
-    private readonly List<Component> _scratch = new(64);
     private bool _loopsDirty;
 
     public LifecycleRunner(EngineRuntime runtime) => _runtime = runtime;
@@ -54,12 +53,21 @@ internal sealed class LifecycleRunner
         {
             foreach (var c in go.Components) Inject(c);
         }
-        foreach (var go in objects)
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            _scratch.Clear();
-            _scratch.AddRange(go.Components);
-            foreach (var c in _scratch) WakeComponent(c);
+            foreach (var go in objects)
+            {
+                if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+                components.Clear();
+                components.AddRange(go.Components);
+                foreach (var c in components) WakeComponent(c);
+            }
+        }
+        finally
+        {
+            components.Clear();
+            _activationLists.Push(components);
         }
     }
 
@@ -78,21 +86,33 @@ internal sealed class LifecycleRunner
     public void OnActiveChanged(GameObject go, bool active)
     {
         if (go.Scene is not { IsLive: true }) return;
-        _scratch.Clear();
-        _scratch.AddRange(go.Components);
-        if (active)
+        // A list of its own for each call: waking a component may switch other objects on or off (a hint hiding its
+        // image in Awake), which comes back here before this loop is done.
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        components.AddRange(go.Components);
+        try
         {
-            foreach (var c in _scratch) WakeComponent(c);
-        }
-        else
-        {
-            foreach (var c in _scratch)
+            if (active)
             {
-                if (c.IsEnabledCalled) Disable(c, deactivated: true);
-                else _runtime.Coroutines.StopAll(c);
+                foreach (var c in components) WakeComponent(c);
+            }
+            else
+            {
+                foreach (var c in components)
+                {
+                    if (c.IsEnabledCalled) Disable(c, deactivated: true);
+                    else _runtime.Coroutines.StopAll(c);
+                }
             }
         }
+        finally
+        {
+            components.Clear();
+            _activationLists.Push(components);
+        }
     }
+
+    private readonly Stack<List<Component>> _activationLists = new();
 
     public void RefreshEnabled(Component c)
     {
