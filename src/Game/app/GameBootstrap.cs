@@ -128,6 +128,8 @@ public static class GameBootstrap
             ads.deterministic = true;
             ads.seed = seed;
         }
+        // Nobody watches a demo run's adverts: they close themselves when they are over, as a player would close them.
+        if (options?.Has(AUTOPLAY_OPTION) == true) ads.autoClose = true;
         overrides?.AdNetwork?.Invoke(ads);
         overrides?.AnalyticsSdks?.Invoke(analytics);
         return PlatformSdks.Install(runtime, ads, analytics);

@@ -179,7 +179,8 @@ public static class UiSceneLayout
         view.claimButton = kit.Button(root, "Claim", GameUiPalette.Green, CLAIM, null, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560f, 170f));
         view.claimButton.GameObject.AddComponent<AutoplayButton>().action = AutoplayAction.Claim;
 
-        var counter = kit.Glass(root, "Coins", new Vector2(1f, 1f), new Vector2(-210f, -250f), new Vector2(330f, 100f));
+        // Top left, away from the reward card, so the coins sweep across the window on their way in.
+        var counter = kit.Glass(root, "Coins", new Vector2(0f, 1f), new Vector2(70f, -250f), new Vector2(330f, 100f));
         var counterIcon = UiBuilder.CreateImage(counter.Transform, "Coin", kit.Sprite(GameUiArt.COIN));
         counterIcon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(40f, 0f), new Vector2(120f, 120f));
         var count = UiBuilder.CreateText(counter.Transform, "Count", "0", 56f, TextAnchor.MiddleCenter, GameUiPalette.Gold, FontStyle.Bold);
@@ -202,7 +203,7 @@ public static class UiSceneLayout
         spawner._toInstantiate = template.RectTransform;
         spawner._canvas = canvas;
         spawner._targetRect = counterIcon.RectTransform;
-        spawner._animationCurve = new AnimationCurve(new Keyframe(0f, 0f, -1.5f, -1.5f), new Keyframe(1f, 1f, 3f, 3f));
+        spawner._animationCurve = new AnimationCurve(new Keyframe(0f, 0f, -2.5f, -2.5f), new Keyframe(1f, 1f, 3.5f, 3.5f));
         // The reward label counts the coins still to leave, down to 0.
         spawner.coinsText = reward;
         spawner._endSize = new Vector2(90f, 90f);
