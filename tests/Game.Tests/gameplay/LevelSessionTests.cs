@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
 using Gobble.Platform.Haptics;
 using Gobble.Tests.Harness;
 
@@ -257,5 +258,48 @@ public sealed class LevelSessionTests
         var controller = game.ResolveIn<LevelController>("Game");
         Assert.Same(game.Resolve<LevelSettings>().levels[3], controller.CurrentLevelSettings);
         Assert.Equal(5f, game.Resolve<LevelSettings>().LevelTimer);
+    }
+
+    [Fact]
+    public void A_level_without_food_is_made_and_only_the_timer_ends_its_attempt()
+    {
+        var settings = TestLevels.Settings(3f, """{ "floor": [10, 20], "start": [0, -8] }""");
+        using var game = TestGame.Start(app: TestLevels.Use(settings)).StepUntilPlaying();
+        var s = new Session(game);
+        var outcome = "";
+        s.Controller.OnLevelCompleted += () => outcome += "won";
+        s.Controller.OnLevelFailed += () => outcome += "lost";
+        Assert.Equal(0, s.Level.ItemsCount);
+        Assert.Equal(0, s.Controller.CurrentProgress);
+        Assert.False(s.Level.CheckCompletedLevel());
+
+        s.HoldDrag();
+        game.StepSeconds(3.5f);
+
+        Assert.Equal("lost", outcome);
+    }
+
+    [Fact]
+    public void The_thought_bubble_shows_food_while_the_level_waits_and_goes_when_the_attempt_starts()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var emoji = s.Player.EmojiController;
+        Assert.True(emoji.IsShowing);
+        var shown = new HashSet<Sprite>();
+        for (var i = 0; i < 20; i++)
+        {
+            s.Game.StepSeconds(0.5f);
+            if (emoji.emojiIcon.Sprite is { } icon && emoji.emojiTransform.LocalScale.X > 0.5f) shown.Add(icon);
+        }
+        Assert.True(shown.Count >= 2, $"{shown.Count} different icons in ten seconds");
+        Assert.All(shown, icon => Assert.Contains(icon, emoji.foodIcons));
+
+        s.HoldDrag();
+
+        Assert.False(emoji.IsShowing);
+        Assert.False(emoji.emojiTransform.GameObject.ActiveSelf);
+        s.Game.StepSeconds(3f);
+        Assert.False(emoji.emojiTransform.GameObject.ActiveSelf);
     }
 }

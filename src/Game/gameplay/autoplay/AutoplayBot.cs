@@ -183,8 +183,11 @@ public sealed class AutoplayBot : Component
         _target = null;
         var best = float.PositiveInfinity;
         var now = Time.TimeSinceStart;
-        foreach (var item in level.AllItems)
+        // By index: the read-only list's enumerator would be boxed at every choice.
+        var items = level.AllItems;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.IsEaten || (_skipped.TryGetValue(item, out var until) && until > now)) continue;
             var to = item.Transform.Position - position;
             to.Y = 0f;
