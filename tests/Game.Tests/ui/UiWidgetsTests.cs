@@ -246,6 +246,33 @@ public sealed class UiWidgetsTests
     }
 
     [Fact]
+    public void The_progress_animator_pulses_its_material_property_over_half_of_each_cycle_and_needs_both_to_act()
+    {
+        using var game = Playing();
+        var material = new Material();
+        var pulsing = new GameObject("Pulse", game.Scene(UiSteps.UI)!).AddComponent<ProgressAnimator>();
+        pulsing.material = material;
+        pulsing.propertyName = "_Glow";
+        pulsing.speed = MathF.PI;
+        var idle = new GameObject("Idle", game.Scene(UiSteps.UI)!).AddComponent<ProgressAnimator>();
+        idle.material = material;
+        var values = new List<float>();
+
+        for (var i = 0; i < 120; i++)
+        {
+            game.StepFrames(1);
+            values.Add(material.GetFloat("_Glow"));
+        }
+
+        // A cycle of 2 s: up and down over the first second, resting at 0 over the second.
+        Assert.InRange(values.Max(), 0.99f, 1f);
+        Assert.True(values.Count(v => v == 0f) >= 50, "rests at 0 half the time");
+        Assert.Equal(values[^1], pulsing.value);
+        Assert.False(material.HasFloat(""));
+        Assert.Equal(0f, idle.value);
+    }
+
+    [Fact]
     public void A_sprite_found_in_no_atlas_is_a_new_blank_100_by_100_placeholder_and_a_painted_one_is_found()
     {
         using var game = Playing();
