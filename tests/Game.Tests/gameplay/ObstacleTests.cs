@@ -86,4 +86,25 @@ public sealed class ObstacleTests
         game.StepSeconds(1f);
         Assert.True(player.Transform.Position.Z < z - 2f, $"the character went from {z} to {player.Transform.Position.Z}");
     }
+
+    [Fact]
+    public void A_stumble_after_a_win_does_not_let_the_character_run_again_when_it_gets_up()
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        var controller = game.ResolveIn<LevelController>("Game");
+        var player = controller.player;
+        var gotUp = false;
+        player.BehaviourPuppet.OnGetUpProne += () => gotUp = true;
+        player.BehaviourPuppet.OnGetUpSupine += () => gotUp = true;
+        RunUp(game);
+        game.StepSeconds(0.5f);
+        foreach (var item in controller.CurrentLevel!.AllItems.ToList()) player.PlayerEatControll.Eat(item);
+        Assert.False(player.PlayerMoveControll.CanMove);
+
+        player.BehaviourPuppet.LoseBalance();
+        game.StepUntil(() => gotUp, 60 * 8);
+        game.StepSeconds(1f);
+
+        Assert.False(player.PlayerMoveControll.CanMove);
+    }
 }

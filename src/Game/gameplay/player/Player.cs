@@ -16,6 +16,9 @@ public sealed class Player : Component
     [SerializeField] private PuppetBalance _behaviourPuppet = null!;
     [SerializeField] private Puppet _puppet = null!;
 
+    // Stopped by the level (a win or a loss): getting up after a stumble then must not let the character run again.
+    private bool _stopped;
+
     public PlayerMoveControll PlayerMoveControll => _playerMoveControll;
 
     public PlayerAnimation PlayerAnimation => _playerAnimation;
@@ -57,6 +60,7 @@ public sealed class Player : Component
 
     public void ResetToStart()
     {
+        _stopped = false;
         _puppet.State = PuppetState.Alive;
         _puppet.Mode = PuppetMode.Kinematic;
         _playerAnimation.ResetAnimation();
@@ -74,15 +78,21 @@ public sealed class Player : Component
 
     public void StartMove()
     {
+        _stopped = false;
         _emojiController.StopShowing();
         _playerMoveControll.StartMove();
     }
 
-    public void StopMove() => _playerMoveControll.StopMove();
+    public void StopMove()
+    {
+        _stopped = true;
+        _playerMoveControll.StopMove();
+    }
 
     /// <summary>The level is lost: no more moving, and the body goes limp and falls.</summary>
     public void LooseState()
     {
+        _stopped = true;
         _playerMoveControll.Disable();
         _puppet.State = PuppetState.Dead;
     }
@@ -90,6 +100,7 @@ public sealed class Player : Component
     /// <summary>Alive again for a continued level; the body keeps its size.</summary>
     public void ContinueLevel()
     {
+        _stopped = false;
         _puppet.State = PuppetState.Alive;
         _puppet.Mode = PuppetMode.Kinematic;
         _playerAnimation.ResetAnimation();
@@ -108,6 +119,6 @@ public sealed class Player : Component
     public void GetUp()
     {
         _behaviourPuppet.CanMoveTarget = false;
-        _playerMoveControll.Enable();
+        if (!_stopped) _playerMoveControll.Enable();
     }
 }
