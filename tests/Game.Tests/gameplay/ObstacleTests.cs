@@ -107,4 +107,14 @@ public sealed class ObstacleTests
 
         Assert.False(player.PlayerMoveControll.CanMove);
     }
+
+    [Fact]
+    public void Food_is_only_ever_eaten_never_bumped_into_by_the_body_props_or_the_floor()
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        var physics = game.Runtime.Physics;
+        foreach (var layer in new[] { GameLayers.DEFAULT, GameLayers.PLAYER, GameLayers.FOOD, GameLayers.PROPS, GameLayers.WALLS })
+            Assert.True(physics.GetIgnoreLayerCollision(GameLayers.FOOD, layer), $"food touches layer {layer}");
+        Assert.False(physics.GetIgnoreLayerCollision(GameLayers.PROPS, GameLayers.PLAYER));
+    }
 }

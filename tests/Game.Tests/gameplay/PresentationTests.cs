@@ -220,4 +220,32 @@ public sealed class PresentationTests
         game.StepSeconds(1.5f);
         Assert.Empty(HapticFeedback.History);
     }
+
+    [Fact]
+    public void Another_character_plays_its_trigger_only_with_a_controller_and_can_be_switched_off_and_on()
+    {
+        var (game, scene) = Start();
+        using var _ = game;
+        var bystander = new GameObject("bystander", scene);
+        var animator = bystander.AddComponent<Gobble.Engine.Animation.Animator>();
+        var enemy = bystander.AddComponent<EnemyAnimation>();
+        enemy.animator = animator;
+        enemy.SetAnimationTrigger("Win");
+
+        enemy.Play();
+        Assert.Null(animator.Controller);
+
+        enemy.controller = Gobble.Content.CharacterAnimations.Controller;
+        enemy.Play();
+        game.StepFrames(10);
+        Assert.Equal("Win", animator.CurrentState.Name);
+
+        enemy.DisableAnimation();
+        Assert.False(animator.Enabled);
+        enemy.SetAnimationTrigger("Lose");
+        enemy.EnableAnimation();
+        game.StepFrames(10);
+        Assert.True(animator.Enabled);
+        Assert.Equal("Lose", animator.CurrentState.Name);
+    }
 }

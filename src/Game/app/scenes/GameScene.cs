@@ -46,6 +46,7 @@ public static class GameScene
     public static void Build(Scene scene, GameplayOptions options)
     {
         SceneScopes.AddHolder(scene, null, new GameSceneInstaller(scene));
+        GameLayers.Configure(scene.Runtime.Physics);
         var root = new GameObject(ROOT_NAME, scene).Transform;
 
         var sun = new GameObject("Sun", root);
