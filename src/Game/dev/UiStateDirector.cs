@@ -1,12 +1,13 @@
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Platform.Debug;
 using Integration.Scripts.RemoteConfig;
 
 namespace Gobble;
 
 /// <summary>
 /// Brings the real game to one UI state for looking at it by eye or taking its picture, then stops game time so the
-/// state holds: <c>--ui-state settings|countdown|victory|restart|update</c>. It acts as a player and the network
+/// state holds: <c>--ui-state settings|countdown|victory|restart|update|debug</c>. It acts as a player and the network
 /// would (clicks, eaten food, a short level timer, a demanding remote minimal version); the windows do the rest.
 /// </summary>
 public sealed class UiStateDirector : Component
@@ -16,8 +17,9 @@ public sealed class UiStateDirector : Component
     public const string VICTORY = "victory";
     public const string RESTART = "restart";
     public const string UPDATE = "update";
+    public const string DEBUG = "debug";
 
-    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE];
+    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE, DEBUG];
 
     public string state = SETTINGS;
 
@@ -59,6 +61,10 @@ public sealed class UiStateDirector : Component
             case UPDATE:
                 remoteConfig.minimalAppVersion = "99.0";
                 FreezeAt(1f);
+                break;
+            case DEBUG:
+                At(1.2f, () => GameObject.Scene!.FindObjectOfType<DebugOptionsPanel>()!.Toggle());
+                FreezeAt(1.5f);
                 break;
             default:
                 throw new ArgumentException($"Unknown UI state \"{state}\"; one of {string.Join(", ", States)}.");

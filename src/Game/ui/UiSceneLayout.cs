@@ -17,6 +17,9 @@ public static class UiSceneLayout
 {
     public const string CANVAS_NAME = "GameUi";
 
+    /// <summary>Under the loading screen's canvas, which still covers the game for a moment after this scene loads.</summary>
+    public const int SORTING_ORDER = -1;
+
     public const string CLAIM = "CLAIM";
     public const string RESTART = "RESTART";
     public const string CONTINUE = "CONTINUE";
@@ -37,7 +40,7 @@ public static class UiSceneLayout
     public static Canvas Build(Scene scene, Transform root, bool autoplay)
     {
         var kit = new GameUiKit(GameUiArt.Atlas(scene.Runtime.Resources));
-        var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME);
+        var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME, SORTING_ORDER);
         canvas.Transform.SetParent(root, worldPositionStays: false);
 
         BuildHud(kit, canvas.Transform);
