@@ -273,6 +273,45 @@ public sealed class UiWidgetsTests
     }
 
     [Fact]
+    public void Spawned_coins_leave_one_after_another_count_down_the_text_and_call_back_once_each_as_they_land()
+    {
+        using var game = Playing();
+        game.Windows().ShowWindow<VictoryWindowController>();
+        game.StepFrames(2);
+        var spawner = game.View<VictoryWindowView>().coinsUiSpawner!;
+        var landed = new List<long>();
+        var texts = new List<string>();
+
+        spawner.SpawnCoins(0, _ => landed.Add(game.Frames));
+        game.StepSeconds(1.5f);
+        Assert.Empty(landed);
+
+        int Flying() => game.Scene(UiSteps.UI)!.FindObjectsOfType<Image>().Count(i => i.Name.StartsWith("FlyingCoin", StringComparison.Ordinal));
+        var start = game.Frames;
+        var mostInFlight = 0;
+        spawner.SpawnCoins(10, n =>
+        {
+            Assert.Equal(1, n);
+            landed.Add(game.Frames - start);
+        });
+        game.StepUntil(() =>
+        {
+            if (texts.Count == 0 || texts[^1] != spawner.coinsText!.Value) texts.Add(spawner.coinsText!.Value);
+            mostInFlight = Math.Max(mostInFlight, Flying());
+            return landed.Count == 10;
+        }, 120);
+
+        Assert.Equal(["9", "8", "7", "6", "5", "4", "3", "2", "1", "0"], texts.SkipWhile(t => t != "9"));
+        // Each flight lasts 0.6 s; the last one leaves 0.54 s after the first.
+        Assert.InRange(landed[0], 35, 38);
+        Assert.InRange(landed[^1], 68, 72);
+        Assert.Equal(landed.OrderBy(f => f), landed);
+        game.StepFrames(2);
+        Assert.InRange(mostInFlight, 5, 10);
+        Assert.Equal(0, Flying());
+    }
+
+    [Fact]
     public void A_sprite_found_in_no_atlas_is_a_new_blank_100_by_100_placeholder_and_a_painted_one_is_found()
     {
         using var game = Playing();
