@@ -302,4 +302,29 @@ public sealed class LevelSessionTests
         s.Game.StepSeconds(3f);
         Assert.False(emoji.emojiTransform.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Letting_go_mid_run_stops_the_character_at_once_and_a_new_drag_steers_from_its_own_anchor()
+    {
+        var s = Start();
+        using var _ = s.Game;
+        var move = s.Player.PlayerMoveControll;
+        s.HoldDrag();
+        s.Game.StepSeconds(0.5f);
+        Assert.True(move.CurrentSpeed > 3f, $"running at {move.CurrentSpeed}");
+
+        s.Game.Host.Input.Release();
+        s.Game.StepFrames(1);
+        Assert.Equal(0f, move.CurrentSpeed);
+        Assert.False(s.Player.PlayerAnimation.animator.GetBool("Run"));
+        var stopped = s.Player.Transform.Position;
+        s.Game.StepSeconds(0.5f);
+        Assert.Equal(stopped, s.Player.Transform.Position);
+
+        // A drag that begins low on the screen and moves right steers right, whatever the last anchor was.
+        s.Game.Host.Input.Drag(new Vector2(100f, 900f), new Vector2(250f, 900f), 6, release: false);
+        s.Game.StepSeconds(1f);
+        Assert.True(s.Player.Transform.Position.X > stopped.X + 2f, $"from {stopped} to {s.Player.Transform.Position}");
+        Assert.True(Vector3.Dot(s.Player.Transform.Forward, Vector3.UnitX) > 0.95f, $"facing {s.Player.Transform.Forward}");
+    }
 }

@@ -117,4 +117,39 @@ public sealed class ObstacleTests
             Assert.True(physics.GetIgnoreLayerCollision(GameLayers.FOOD, layer), $"food touches layer {layer}");
         Assert.False(physics.GetIgnoreLayerCollision(GameLayers.PROPS, GameLayers.PLAYER));
     }
+
+    [Fact]
+    public void Two_items_in_one_sweep_are_both_eaten_in_that_frame_with_two_bites_two_vibrations_and_two_progress_steps()
+    {
+        using var game = StartWith("""
+            { "floor": [10, 20], "start": [0, -8],
+              "food": [ { "kind": "apple", "at": [-0.15, -5] }, { "kind": "apple", "at": [0.15, -5] }, { "kind": "cake", "at": [4, 8] } ] }
+            """);
+        var player = game.ResolveIn<LevelController>("Game").player;
+        var frames = new List<long>();
+        var progress = new List<float>();
+        var bites = 0;
+        player.PlayerAnimation.TriggerFired += t => bites += t == "Grab" ? 1 : 0;
+        FoodItem.OnEaten += Eaten;
+        Level.OnProgressUpdated += Progress;
+        try
+        {
+            HapticFeedback.ClearHistory();
+            RunUp(game);
+            game.StepUntil(() => frames.Count >= 2, 120);
+
+            Assert.Equal(frames[0], frames[1]);
+            Assert.Equal(2, bites);
+            Assert.Equal([HapticImpact.Light, HapticImpact.Light], HapticFeedback.History.Select(h => h.Impact));
+            Assert.Equal([1f / 3f, 2f / 3f], progress);
+        }
+        finally
+        {
+            FoodItem.OnEaten -= Eaten;
+            Level.OnProgressUpdated -= Progress;
+        }
+
+        void Eaten() => frames.Add(game.Frames);
+        void Progress(float p) => progress.Add(p);
+    }
 }
