@@ -85,8 +85,8 @@ void main()
         vec3 shade = mix(_SelfShadowColor.rgb, _LightColor.rgb, diffuse);
         vec3 specDir = _UseCustomSpecDir != 0 ? normalize(_SpecDir.xyz) : l;
         float facing = step(0.0, dot(n, specDir));
-        float spec = pow(max(dot(n, normalize(specDir + v)), 0.0), max(_MatParams.y, 1.0)) * _MatParams.x * facing;
-        color = albedo.rgb * shade + spec * _LightColor.rgb;
+        float specular = pow(max(dot(n, normalize(specDir + v)), 0.0), max(_MatParams.y, 1.0)) * _MatParams.x * facing;
+        color = albedo.rgb * shade + specular * _LightColor.rgb;
     }
     color += _Emission.rgb;
     color = fog(color);
