@@ -12,6 +12,7 @@ using Integration.Scripts;
 using Integration.Scripts.Ads;
 using Integration.Scripts.RemoteConfig;
 using TavrellCommon.Common.Installers;
+using TavrellCommon.Geolocation;
 using TavrellCommon.SaveSystem.Installers;
 using TavrellCommon.UserProfile.Installers;
 
@@ -104,7 +105,8 @@ public static class GameBootstrap
             new ProjectInstaller(resources, () => runtime.Scenes.Persistent),
             new UserProfileInstaller(save.DataContainer),
             new CommonInstaller(() => runtime.Scenes.Persistent),
-            new AnalyticsInstaller(save.DataContainer, runtime.Clock),
+            new AnalyticsInstaller(save.DataContainer, runtime.Clock,
+                geolocationSettings: resources.Load<GeolocationSettings>(nameof(GeolocationSettings))),
             resources.Load<SettingsInstaller>(nameof(SettingsInstaller)),
             new DelegateInstaller(b => b.RegisterInstance(remoteSettings).As<IRemoteSettings>().AsSelf()),
             new RemoteConfigInstaller(resources.Load<GameRemoteConfig>(nameof(GameRemoteConfig)), remoteSettings),

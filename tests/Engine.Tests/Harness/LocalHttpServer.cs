@@ -6,7 +6,7 @@ namespace Gobble.Engine.Tests.Harness;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 (a free port) for tests: each path maps to a status and a body; anything
-/// else is 404. One request per connection.
+/// else is 404. One request per connection. Also compiled into the common library's tests.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -25,6 +25,9 @@ public sealed class LocalHttpServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     public int RequestCount;
+
+    public void Serve(string path, string body, string contentType = "application/json", int status = 200) =>
+        Serve(path, Encoding.UTF8.GetBytes(body), contentType, status);
 
     public void Serve(string path, byte[] body, string contentType = "application/octet-stream", int status = 200)
     {
@@ -75,7 +78,7 @@ public sealed class LocalHttpServer : IDisposable
             {
                 route = _routes.TryGetValue(path, out var r) ? r : (404, "not here"u8.ToArray(), "text/plain");
             }
-            var reason = route.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+            var reason = route.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status" };
             var head = $"HTTP/1.1 {route.Status} {reason}\r\nContent-Type: {route.ContentType}\r\nContent-Length: {route.Body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token).ConfigureAwait(false);
             await stream.WriteAsync(route.Body, _stop.Token).ConfigureAwait(false);

@@ -5,17 +5,22 @@ using Gobble.Platform;
 using Gobble.Platform.Ads;
 using Gobble.Platform.Analytics;
 using Integration.Scripts.Analytics;
+using TavrellCommon.Geolocation;
 
 namespace Gobble.Tests.Harness;
 
 /// <summary>
 /// The real composition root running in the headless host: a temporary data directory (or a given one, for a second
 /// run), a manual clock that moves only when told, a seeded generator, and a recording analytics network. Overrides
-/// are installed after the game's own installers, so their bindings win. Disposing shuts the game down (saving as
+/// are installed after the game's own installers, so their bindings win. Outside services the game could ask (the
+/// IP geolocation) point at a closed port on 127.0.0.1, so no test reaches the network. Disposing shuts the game down (saving as
 /// the game does) and deletes the directory it made.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
+    /// <summary>Port 9 (discard) on the loopback: nothing listens there, so a request is refused at once.</summary>
+    public const string UNREACHABLE_SERVICE = "http://127.0.0.1:9";
+
     public static readonly DateTime StartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly TempDirectory? _ownedData;
@@ -99,7 +104,11 @@ public sealed class TestGame : IDisposable
         });
         var analytics = new RecordingNetwork();
         var gameOverrides = new GameOverrides();
-        gameOverrides.AddApp(new DelegateInstaller(b => b.RegisterInstance(analytics).As<IAnalyticsNetwork>()));
+        gameOverrides.AddApp(new DelegateInstaller(b =>
+        {
+            b.RegisterInstance(analytics).As<IAnalyticsNetwork>();
+            b.RegisterInstance(new GeolocationSettings { serviceAddress = UNREACHABLE_SERVICE }).AsSelf();
+        }));
         if (app != null) gameOverrides.AddApp(new DelegateInstaller(app));
         overrides?.Invoke(gameOverrides);
         var options = LaunchOptions.Parse(["--headless", "--data-dir", dataPath, .. arguments]);

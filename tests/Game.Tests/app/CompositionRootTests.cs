@@ -14,6 +14,7 @@ using Integration.Scripts;
 using Integration.Scripts.Analytics;
 using Integration.Scripts.RemoteConfig;
 using TavrellCommon.Common.Controller;
+using TavrellCommon.Geolocation;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 
@@ -67,6 +68,20 @@ public sealed class CompositionRootTests
         Assert.Same(game.Resolve<SceneLoader>(), game.Resolve<SceneLoader>());
         Assert.Same(game.Resolve<GameRemoteConfig>(), game.Resolve<GameRemoteConfig>());
         Assert.Same(game.Resolve<SpriteAtlasesContainer>(), game.Runtime.Resources.Load<SpriteAtlasesContainer>("SpriteAtlasesContainer"));
+    }
+
+    [Fact]
+    public void The_geolocation_is_one_shared_instance_made_from_the_bound_settings()
+    {
+        using var game = TestGame.Start();
+        var registration = game.Runtime.AppScope!.Scope.ComponentRegistry.RegistrationsFor(new TypedService(typeof(GeolocationManager))).Single();
+        Assert.Equal(InstanceSharing.Shared, registration.Sharing);
+
+        var geolocation = game.Resolve<GeolocationManager>();
+
+        Assert.Same(geolocation, game.Resolve<GeolocationManager>());
+        Assert.Equal(TestGame.UNREACHABLE_SERVICE + "/json/", geolocation.IP_GEO_API_URL);
+        Assert.StartsWith("https://", game.Runtime.Resources.Load<GeolocationSettings>("GeolocationSettings").serviceAddress, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -4,18 +4,20 @@ using Core.Data;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Integration.Scripts.Analytics;
+using TavrellCommon.Geolocation;
 using TavrellCommon.SaveSystem;
 
 namespace Installers;
 
 /// <summary>
 /// The analytics core, every analytics network the program defines (found by a rule, bound in a fixed order) and the
-/// analytics record, registered with the save container while installing.
+/// analytics record, registered with the save container while installing; also the IP geolocation and its settings.
 /// </summary>
-public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock, IReadOnlyList<Assembly>? networkAssemblies = null)
-    : IInstaller
+public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock, IReadOnlyList<Assembly>? networkAssemblies = null,
+    GeolocationSettings? geolocationSettings = null) : IInstaller
 {
     private readonly IReadOnlyList<Assembly> _networkAssemblies = networkAssemblies ?? [typeof(AnalyticsInstaller).Assembly];
+    private readonly GeolocationSettings _geolocationSettings = geolocationSettings ?? new GeolocationSettings();
 
     /// <summary>
     /// Every non-abstract class implementing <see cref="IAnalyticsNetwork"/> except <see cref="AnalyticsService"/>,
@@ -35,7 +37,8 @@ public sealed class AnalyticsInstaller(DataContainer dataContainer, IClock clock
     public void InstallBindings(ContainerBuilder builder)
     {
         builder.RegisterType<FirebaseService>().AsSelf().InstancePerDependency();
-        // GeolocationManager (single) comes here, with geolocation.
+        builder.RegisterType<GeolocationManager>().AsSelf().SingleInstance();
+        builder.RegisterInstance(_geolocationSettings).AsSelf().ExternallyOwned();
         builder.RegisterType<CommonParametersProvider>().AsSelf().SingleInstance();
         builder.RegisterType<AnalyticsService>().As<IAnalyticsService>().SingleInstance();
         var networks = NetworkTypes(_networkAssemblies);
