@@ -95,14 +95,12 @@ public sealed class GeolocationManagerTests
         using var manager = ManagerFor(server);
         using var log = Log.Capture();
 
-        var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
-        host.StepUntilDone(request);
+        var request = RequestUntilDone(host, manager);
 
         Assert.Null(await request);
         Assert.Equal(["Service Unavailable"], log.Errors);
         Assert.Equal(("n/a", "n/a"), (manager.Country, manager.CountryCode));
-        var again = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
-        host.StepUntilDone(again);
+        var again = RequestUntilDone(host, manager);
         Assert.Null(await again);
         Assert.Equal(1, server.RequestCount);
     }
@@ -122,8 +120,7 @@ public sealed class GeolocationManagerTests
         using var manager = ManagerFor(server);
         using var log = Log.Capture();
 
-        var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
-        host.StepUntilDone(request);
+        var request = RequestUntilDone(host, manager);
 
         Assert.Null(await request);
         Assert.Single(log.Errors);
@@ -138,8 +135,7 @@ public sealed class GeolocationManagerTests
         using var host = new MainThreadHost();
         using var manager = ManagerFor(server);
 
-        var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
-        host.StepUntilDone(request);
+        var request = RequestUntilDone(host, manager);
         var data = await request;
 
         Assert.Equal("Brazil", data!.Country);
@@ -160,12 +156,19 @@ public sealed class GeolocationManagerTests
         });
         using var log = Log.Capture();
 
-        var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
-        host.StepUntilDone(request);
+        var request = RequestUntilDone(host, manager);
 
         await Assert.ThrowsAsync<HttpRequestException>(() => request);
         Assert.Empty(log.Errors);
         Assert.Equal(("n/a", "n/a"), (manager.Country, manager.CountryCode));
+    }
+
+    // The manager's request, started on the main thread and waited for.
+    private static Task<IGeoData?> RequestUntilDone(MainThreadHost host, GeolocationManager manager)
+    {
+        var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
+        host.StepUntilDone(request);
+        return request;
     }
 
     // A port that was just free: nothing listens on it, so a connection is refused at once.
