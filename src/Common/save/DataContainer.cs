@@ -58,6 +58,10 @@ public sealed class DataContainer
         return this;
     }
 
+    /// <summary>Whether a record is registered under <typeparamref name="T"/> (a module installed in more than one scene registers once).</summary>
+    public bool HasData<T>()
+        where T : SaveableBase => registeredSaveable.ContainsKey(typeof(T));
+
     /// <summary>The live record registered under <typeparamref name="T"/>.</summary>
     public T GetData<T>()
         where T : SaveableBase
