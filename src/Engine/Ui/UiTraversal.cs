@@ -27,8 +27,10 @@ internal static class UiTraversal
     public static void SortedRoots(IReadOnlyList<Canvas> registered, List<Canvas> roots)
     {
         roots.Clear();
-        foreach (var c in registered)
+        // By index: the read-only list's enumerator would be boxed every frame.
+        for (var i = 0; i < registered.Count; i++)
         {
+            var c = registered[i];
             if (c.IsActiveAndEnabled && c.Transform is RectTransform && c.IsSortingRoot) roots.Add(c);
         }
         roots.Sort(static (a, b) =>

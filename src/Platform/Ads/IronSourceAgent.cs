@@ -399,7 +399,12 @@ public sealed partial class IronSourceAgent
         // Most frames nothing is due yet (a load or a retry is waiting): find that out without allocating.
         var anyDue = false;
         foreach (var p in _pending) anyDue |= p.Due <= now;
-        if (!anyDue) return;
+        if (anyDue) RunCallbacksDueBy(now);
+    }
+
+    // Apart from the check above: the lambdas' closure would otherwise be made on every call.
+    private void RunCallbacksDueBy(float now)
+    {
         var due = _pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Sequence).ToList();
         _pending.RemoveAll(p => p.Due <= now);
         foreach (var callback in due) callback.Run();

@@ -24,6 +24,11 @@ public static class CharacterAnimations
 
     private static readonly Lazy<AnimatorController> Shared = new(Create);
 
+    // The limbs' paths built once: the clips run every frame and must not make strings.
+    private static readonly Side Left = new(HumanoidRig.UPPER_ARM_L, HumanoidRig.LOWER_ARM_L, HumanoidRig.UPPER_LEG_L, HumanoidRig.LOWER_LEG_L, -1f);
+    private static readonly Side Right = new(HumanoidRig.UPPER_ARM_R, HumanoidRig.LOWER_ARM_R, HumanoidRig.UPPER_LEG_R, HumanoidRig.LOWER_LEG_R, 1f);
+    private static readonly Side[] Sides = [Left, Right];
+
     public static AnimatorController Controller => Shared.Value;
 
     private static AnimatorController Create()
@@ -65,8 +70,8 @@ public static class CharacterAnimations
         var breath = MathF.Sin(t * MathF.Tau);
         pose.SetLocalScale(HumanoidRig.TORSO, new Vector3(1f + 0.018f * breath, 1f - 0.012f * breath, 1f + 0.018f * breath));
         pose.OffsetFromBind(HumanoidRig.TORSO, new Vector3(0, -0.004f * H * breath, 0));
-        Arm(pose, "L", -4f + 3f * breath, 6f, 0f);
-        Arm(pose, "R", -4f + 3f * breath, 6f, 0f);
+        Arm(pose, Left, -4f + 3f * breath, 6f, 0f);
+        Arm(pose, Right, -4f + 3f * breath, 6f, 0f);
         // A blink near the end of each breath.
         var blink = Bump(t, 0.86f, 0.045f);
         Eyes(pose, 1f - 0.9f * blink);
@@ -78,8 +83,8 @@ public static class CharacterAnimations
         Base(pose);
         RunLegs(pose, t);
         var p = t * MathF.Tau;
-        Arm(pose, "L", 38f * MathF.Sin(p), 12f, -35f);
-        Arm(pose, "R", -38f * MathF.Sin(p), 12f, -35f);
+        Arm(pose, Left, 38f * MathF.Sin(p), 12f, -35f);
+        Arm(pose, Right, -38f * MathF.Sin(p), 12f, -35f);
         Mouth(pose, 1f, 1.05f);
     }
 
@@ -89,8 +94,8 @@ public static class CharacterAnimations
         var reach = Bump(t, 0.35f, 0.35f);
         pose.RotateFromBind(HumanoidRig.TORSO, Rotation.Euler(14f * reach, 0f, 0f));
         pose.OffsetFromBind(HumanoidRig.TORSO, new Vector3(0, -0.02f * H * reach, 0.02f * H * reach));
-        Arm(pose, "L", -55f * reach, 10f - 25f * reach, -40f * reach);
-        Arm(pose, "R", -55f * reach, 10f - 25f * reach, -40f * reach);
+        Arm(pose, Left, -55f * reach, 10f - 25f * reach, -40f * reach);
+        Arm(pose, Right, -55f * reach, 10f - 25f * reach, -40f * reach);
         Bite(pose, t);
     }
 
@@ -100,8 +105,8 @@ public static class CharacterAnimations
         RunLegs(pose, t);
         var reach = Bump(t, 0.3f, 0.3f);
         pose.RotateFromBind(HumanoidRig.TORSO, Rotation.Euler(8f + 10f * reach, 6f * MathF.Sin(t * MathF.Tau), 0f));
-        Arm(pose, "L", -50f * reach + 30f * MathF.Sin(t * MathF.Tau) * (1f - reach), 12f - 20f * reach, -35f);
-        Arm(pose, "R", -50f * reach - 30f * MathF.Sin(t * MathF.Tau) * (1f - reach), 12f - 20f * reach, -35f);
+        Arm(pose, Left, -50f * reach + 30f * MathF.Sin(t * MathF.Tau) * (1f - reach), 12f - 20f * reach, -35f);
+        Arm(pose, Right, -50f * reach - 30f * MathF.Sin(t * MathF.Tau) * (1f - reach), 12f - 20f * reach, -35f);
         Bite(pose, MathF.Min(1f, t * 1.6f));
     }
 
@@ -114,10 +119,10 @@ public static class CharacterAnimations
         pose.OffsetFromBind(HumanoidRig.TORSO, new Vector3(0, 0.32f * H * air - 0.03f * H * squash, 0));
         pose.SetLocalScale(HumanoidRig.TORSO, new Vector3(1f + 0.08f * squash - 0.03f * air, 1f - 0.1f * squash + 0.05f * air, 1f + 0.08f * squash - 0.03f * air));
         var wave = MathF.Sin(t * MathF.Tau * 2f) * 12f;
-        Arm(pose, "L", -10f, 150f + wave, -15f);
-        Arm(pose, "R", -10f, 150f - wave, -15f);
-        Leg(pose, "L", -35f * air, 60f * air);
-        Leg(pose, "R", -35f * air, 60f * air);
+        Arm(pose, Left, -10f, 150f + wave, -15f);
+        Arm(pose, Right, -10f, 150f - wave, -15f);
+        Leg(pose, Left, -35f * air, 60f * air);
+        Leg(pose, Right, -35f * air, 60f * air);
         Mouth(pose, 1.25f, 1.7f);
         Eyes(pose, 1f);
     }
@@ -128,10 +133,10 @@ public static class CharacterAnimations
         var k = 1f - MathF.Pow(1f - t, 3f);
         pose.RotateFromBind(HumanoidRig.TORSO, Rotation.Euler(18f * k, 0f, 6f * k));
         pose.OffsetFromBind(HumanoidRig.TORSO, new Vector3(0, -0.05f * H * k, 0));
-        Arm(pose, "L", -12f * k, 2f, -10f * k);
-        Arm(pose, "R", -12f * k, 2f, -10f * k);
-        Leg(pose, "L", -20f * k, 35f * k);
-        Leg(pose, "R", -20f * k, 35f * k);
+        Arm(pose, Left, -12f * k, 2f, -10f * k);
+        Arm(pose, Right, -12f * k, 2f, -10f * k);
+        Leg(pose, Left, -20f * k, 35f * k);
+        Leg(pose, Right, -20f * k, 35f * k);
         // The smile turns over into a frown.
         pose.RotateFromBind(CharacterModel.MOUTH, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k > 0.3f ? MathF.PI : 0f));
         Mouth(pose, 0.75f, 0.5f);
@@ -147,7 +152,7 @@ public static class CharacterAnimations
         pose.RotateFromBind(HumanoidRig.TORSO, Quaternion.Identity);
         pose.SetLocalScale(HumanoidRig.TORSO, Vector3.One);
         pose.RotateFromBind(HumanoidRig.HEAD, Quaternion.Identity);
-        foreach (var side in new[] { "L", "R" })
+        foreach (var side in Sides)
         {
             Arm(pose, side, 0f, 0f, 0f);
             Leg(pose, side, 0f, 0f);
@@ -161,8 +166,8 @@ public static class CharacterAnimations
     {
         var p = t * MathF.Tau;
         var s = MathF.Sin(p);
-        Leg(pose, "L", -42f * s, 55f * MathF.Max(0f, MathF.Cos(p)));
-        Leg(pose, "R", 42f * s, 55f * MathF.Max(0f, -MathF.Cos(p)));
+        Leg(pose, Left, -42f * s, 55f * MathF.Max(0f, MathF.Cos(p)));
+        Leg(pose, Right, 42f * s, 55f * MathF.Max(0f, -MathF.Cos(p)));
         var bob = MathF.Abs(MathF.Cos(p));
         pose.OffsetFromBind(HumanoidRig.TORSO, new Vector3(0, 0.045f * H * bob - 0.02f * H, 0));
         pose.RotateFromBind(HumanoidRig.TORSO, Rotation.Euler(9f, 7f * s, -3f * s));
@@ -173,18 +178,17 @@ public static class CharacterAnimations
     /// An arm: <paramref name="swing"/> forwards (negative) or back about the shoulder, <paramref name="raise"/> outwards
     /// from the side, the elbow bent by <paramref name="elbow"/> (negative bends the forearm forwards).
     /// </summary>
-    private static void Arm(AnimationPose pose, string side, float swing, float raise, float elbow)
+    private static void Arm(AnimationPose pose, Side side, float swing, float raise, float elbow)
     {
-        var outward = side == "L" ? -1f : 1f;
-        pose.RotateFromBind($"Torso/UpperArm.{side}", Rotation.Euler(swing, 0f, raise * outward));
-        pose.RotateFromBind($"Torso/UpperArm.{side}/LowerArm.{side}", Rotation.Euler(elbow, 0f, 0f));
+        pose.RotateFromBind(side.UpperArm, Rotation.Euler(swing, 0f, raise * side.Outward));
+        pose.RotateFromBind(side.LowerArm, Rotation.Euler(elbow, 0f, 0f));
     }
 
     /// <summary>A leg: <paramref name="swing"/> forwards (negative) or back at the hip, the knee bent back by <paramref name="knee"/>.</summary>
-    private static void Leg(AnimationPose pose, string side, float swing, float knee)
+    private static void Leg(AnimationPose pose, Side side, float swing, float knee)
     {
-        pose.RotateFromBind($"Torso/UpperLeg.{side}", Rotation.Euler(swing, 0f, 0f));
-        pose.RotateFromBind($"Torso/UpperLeg.{side}/LowerLeg.{side}", Rotation.Euler(knee, 0f, 0f));
+        pose.RotateFromBind(side.UpperLeg, Rotation.Euler(swing, 0f, 0f));
+        pose.RotateFromBind(side.LowerLeg, Rotation.Euler(knee, 0f, 0f));
     }
 
     private static void Eyes(AnimationPose pose, float open)
@@ -220,4 +224,7 @@ public static class CharacterAnimations
         var x = MathF.Abs(t - centre) / half;
         return x >= 1f ? 0f : 0.5f + 0.5f * MathF.Cos(x * MathF.PI);
     }
+
+    /// <summary>One side's limb bones, and which way is outward from the body on that side (".L" is −X).</summary>
+    private sealed record Side(string UpperArm, string LowerArm, string UpperLeg, string LowerLeg, float Outward);
 }

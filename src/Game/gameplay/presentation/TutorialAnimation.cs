@@ -18,13 +18,32 @@ public sealed class TutorialAnimation : Component
 
     private Action? _pulse;
     private Action? _rest;
+    private bool _started;
 
     protected override void Awake()
     {
         if (tutorialImage != null) tutorialImage.GameObject.SetActive(false);
     }
 
-    protected override void Start() => Pulse();
+    protected override void Start()
+    {
+        _started = true;
+        Pulse();
+    }
+
+    // A hidden hint (its window closed while a level is played) rests: its tweens would be made anew every pulse
+    // for nothing. It starts over at its own size when shown again.
+    protected override void OnEnable()
+    {
+        if (_started) Pulse();
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameObject.Scene == null) return;
+        Runtime.Tweens.Kill(this);
+        if (tutorialText is { IsDestroyed: false }) tutorialText.LocalScale = Vector3.One;
+    }
 
     protected override void OnDestroy()
     {

@@ -85,6 +85,10 @@ public sealed class GameScreenWindowView : BaseWindowView
 
     private bool runEndTimer;
 
+    // The text of the second last shown: the timer is read every frame but changes once a second.
+    private int shownSeconds = -1;
+    private string shownText = CLEARED;
+
     /// <summary>Whether the final count-down has been started for the current timer run.</summary>
     public bool RunEndTimer => runEndTimer;
 
@@ -114,7 +118,12 @@ public sealed class GameScreenWindowView : BaseWindowView
         }
         if (!levelTimer.IsStarted) return;
         var seconds = levelTimer.CurrentTimer;
-        if (levelTimerText != null) levelTimerText.Value = StringFormat(seconds);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            shownText = StringFormat(seconds);
+        }
+        if (levelTimerText != null) levelTimerText.Value = shownText;
         if (seconds <= END_COUNT_FROM && !runEndTimer)
         {
             runEndTimer = true;
