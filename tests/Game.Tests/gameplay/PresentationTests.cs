@@ -194,6 +194,29 @@ public sealed class PresentationTests
     }
 
     [Fact]
+    public void A_hint_hidden_mid_pulse_rests_at_its_size_and_pulses_again_when_shown()
+    {
+        var (game, scene) = Start();
+        using var _ = game;
+        var canvas = UiBuilder.CreateCanvas(scene, "hint canvas");
+        var text = UiBuilder.CreateRect(canvas.Transform, "text");
+        var hint = text.GameObject.AddComponent<TutorialAnimation>();
+        hint.tutorialText = text;
+        game.StepSeconds(0.1f);
+        Assert.NotEqual(Vector3.One, text.LocalScale);
+
+        text.GameObject.SetActive(false);
+        game.StepSeconds(1f);
+        Assert.False(game.Runtime.Tweens.IsTweening(hint));
+        Assert.Equal(Vector3.One, text.LocalScale);
+
+        text.GameObject.SetActive(true);
+        game.StepSeconds(0.1f);
+        Assert.True(game.Runtime.Tweens.IsTweening(hint));
+        Assert.NotEqual(Vector3.One, text.LocalScale);
+    }
+
+    [Fact]
     public void A_click_on_a_vibrating_button_plays_its_kind_and_a_bump_by_anything_but_the_player_does_not()
     {
         var (game, scene) = Start();

@@ -43,16 +43,37 @@ public sealed class LevelBarView : Component
     public Image? fillAmountImage;
     public float fillDuration = 0.25f;
 
+    // The running fill animation: from, to and time so far. Animated here rather than with a new tween per bite,
+    // which would allocate at every eaten item; it eases as the tweens do by default.
+    private float _from;
+    private float _to;
+    private float _elapsed = float.PositiveInfinity;
+
     public void ResetAndShow(int currentLevel, int newLevel, float currentProgress)
     {
         if (currentLevelText != null) currentLevelText.Value = currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nextLevelText != null) nextLevelText.Value = newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _elapsed = float.PositiveInfinity;
         if (fillAmountImage != null) fillAmountImage.FillAmount = currentProgress;
     }
 
+    /// <summary>Animates the fill to <paramref name="newValue"/>, from where it is now.</summary>
     public void UpdateView(float newValue)
     {
-        Runtime.Tweens.Kill(this);
-        fillAmountImage?.DOFillAmount(newValue, fillDuration).SetId(this);
+        if (fillAmountImage == null) return;
+        _from = fillAmountImage.FillAmount;
+        _to = Math.Clamp(newValue, 0f, 1f);
+        _elapsed = 0f;
+        if (fillDuration > 0f) return;
+        _elapsed = float.PositiveInfinity;
+        fillAmountImage.FillAmount = _to;
+    }
+
+    protected override void Update()
+    {
+        if (fillAmountImage == null || _elapsed >= fillDuration) return;
+        _elapsed = MathF.Min(fillDuration, _elapsed + Time.DeltaTime);
+        var t = EaseFunctions.Evaluate(Runtime.Tweens.DefaultEase, _elapsed / fillDuration);
+        fillAmountImage.FillAmount = MathUtil.LerpUnclamped(_from, _to, t);
     }
 }
