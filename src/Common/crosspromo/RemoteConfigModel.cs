@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace TavrellCommon.CrossPromo;
 
@@ -13,7 +12,6 @@ public sealed class RemoteConfigModel
 /// <summary>The feature sections of the remote configuration document.</summary>
 public sealed class RemoteConfigFeatures
 {
-    /// <summary>The cross-promotion section, kept as plain JSON until the cross-promotion module reads it.</summary>
     [JsonProperty("crosspromo")]
-    public JObject? CrossPromo { get; set; }
+    public CrossPromoFeature? CrossPromo { get; set; }
 }

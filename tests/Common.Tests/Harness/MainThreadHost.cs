@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Gobble.Engine;
 
 namespace TavrellCommon.Tests.Harness;
@@ -46,6 +48,16 @@ public sealed class MainThreadHost : IDisposable
             // Give the network threads the processor rather than spinning.
             pause.Wait(1);
         }
+    }
+
+    /// <summary>A loopback port that was just free: nothing listens on it, so a connection is refused at once.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     public void Dispose()

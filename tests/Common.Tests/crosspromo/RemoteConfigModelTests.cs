@@ -12,7 +12,7 @@ public sealed class RemoteConfigModelTests
 
         var model = JsonConvert.DeserializeObject<RemoteConfigModel>(json)!;
 
-        Assert.Equal("com.example.app", (string?)model.Features!.CrossPromo!["banners"]![0]!["package"]);
+        Assert.Equal("com.example.app", Assert.Single(model.Features!.CrossPromo!.Value.Banners!).PackageName);
     }
 
     [Fact]

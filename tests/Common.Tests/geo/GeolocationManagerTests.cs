@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Gobble.Engine;
 using Gobble.Engine.Tests.Harness;
 using TavrellCommon.Geolocation;
@@ -152,7 +150,7 @@ public sealed class GeolocationManagerTests
         using var host = new MainThreadHost();
         using var manager = new GeolocationManager(new GeolocationSettings
         {
-            serviceAddress = refused ? $"http://127.0.0.1:{ClosedPort()}" : "ftp://127.0.0.1",
+            serviceAddress = refused ? $"http://127.0.0.1:{MainThreadHost.ClosedPort()}" : "ftp://127.0.0.1",
         });
         using var log = Log.Capture();
 
@@ -169,15 +167,5 @@ public sealed class GeolocationManagerTests
         var request = host.Run(manager.GetIpGeoData().RequestGeoDataAsync);
         host.StepUntilDone(request);
         return request;
-    }
-
-    // A port that was just free: nothing listens on it, so a connection is refused at once.
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
