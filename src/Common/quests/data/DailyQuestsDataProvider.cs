@@ -12,6 +12,17 @@ public sealed class DailyQuestsDataProvider(DataContainer dataContainer, DailyQu
     /// <summary>The live entry of the current set.</summary>
     public bool TryGetDailyQuest(int id, [NotNullWhen(true)] out QuestData? quest) => Data.ActiveQuests.TryGetValue(id, out quest);
 
+    /// <summary>How many tasks of the current set have reached their targets, claimed or not, and how many the set holds.</summary>
+    public (int Completed, int Total) CountCompleted()
+    {
+        var completed = 0;
+        foreach (var (id, quest) in Data.ActiveQuests)
+        {
+            if (config.TryGetTaskById(id, out var task) && task.StageCount > 0 && quest.Progress >= task.TargetOfStage(0)) completed++;
+        }
+        return (completed, Data.ActiveQuests.Count);
+    }
+
     /// <summary>Marks the task's reward as taken; false when it is not in the current set or was taken already.</summary>
     public bool TryGetReward(int id)
     {

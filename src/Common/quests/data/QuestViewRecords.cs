@@ -6,12 +6,12 @@ namespace TavrellCommon.Quest.Scripts.Data;
 public readonly record struct QuestItemData(
     string Name, string Description, RewardData Reward, int Progress, int Target, bool IsGettingReward, int QuestId);
 
-/// <summary>Everything the daily window shows.</summary>
+/// <summary>Everything the daily window shows; <see cref="ExtraReward"/> is absent when none is configured.</summary>
 public readonly record struct DailyQuestWindowData(
     int HighScore,
     int CurrentCoins,
     int RefreshTime,
-    RewardData ExtraReward,
+    RewardData? ExtraReward,
     List<QuestItemData> QuestItems,
     int CompletedQuests,
     bool GettingExtraReward);
