@@ -185,13 +185,7 @@ public sealed class RateUsTests : IDisposable
 
         public void Step(int frames = 1) => Host.StepFrames(frames);
 
-        /// <summary>Taps the middle of the element through the pointer input and lets the click land.</summary>
-        public void Tap(Component element)
-        {
-            var bounds = ((RectTransform)element.Transform).WorldBounds();
-            Host.Input.Tap(bounds.X + bounds.Width / 2f, Host.Runtime.Screen.Height - (bounds.Y + bounds.Height / 2f));
-            Step(3);
-        }
+        public void Tap(Component element) => Host.Tap(element);
 
         public void Dispose() => Host.Dispose();
     }
