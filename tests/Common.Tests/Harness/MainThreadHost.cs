@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Gobble.Engine;
+using Gobble.Engine.DI;
 
 namespace TavrellCommon.Tests.Harness;
 
@@ -13,17 +14,19 @@ public sealed class MainThreadHost : IDisposable
 {
     private readonly SaveFolder _folder = new();
 
-    public MainThreadHost(string identifier = "com.tavrell.host")
+    public MainThreadHost(string identifier = "com.tavrell.host", Func<MainThreadHost, IEnumerable<IInstaller>>? installers = null)
     {
         Host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, Clock = _folder.Clock, RandomSeed = 1, Identifier = identifier });
         Host.Runtime.Scenes.Register("Test", _ => { });
-        Host.Start([]);
+        Host.Start(installers?.Invoke(this) ?? []);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
     public HeadlessHost Host { get; }
 
     public Application Application => Host.Runtime.Application;
+
+    public Scene Scene => Host.Runtime.Scenes.GetSceneByName("Test") ?? throw new InvalidOperationException("The test scene is not loaded.");
 
     public string DataPath => _folder.DataPath;
 
