@@ -6,13 +6,17 @@ using TavrellCommon.Geolocation;
 
 namespace TavrellCommon.CrossPromo.Example;
 
-/// <summary>What a host binds for the cross-promotion sample: analytics that only log, and the geolocation.</summary>
-public sealed class ExampleInstaller : IInstaller
+/// <summary>
+/// What a host binds for the cross-promotion sample: analytics that only log, and the geolocation (its settings from
+/// the resource store unless given).
+/// </summary>
+public sealed class ExampleInstaller(GeolocationSettings? geolocationSettings = null) : IInstaller
 {
     public void InstallBindings(ContainerBuilder builder)
     {
         builder.RegisterType<ExampleAnalytics>().As<IAnalytics>().SingleInstance();
-        builder.Register(c => c.Resolve<ResourceStore>().Load<GeolocationSettings>(nameof(GeolocationSettings))).AsSelf().SingleInstance().ExternallyOwned();
+        if (geolocationSettings != null) builder.RegisterInstance(geolocationSettings).AsSelf().ExternallyOwned();
+        else builder.Register(c => c.Resolve<ResourceStore>().Load<GeolocationSettings>(nameof(GeolocationSettings))).AsSelf().SingleInstance().ExternallyOwned();
         builder.RegisterType<GeolocationManager>().AsSelf().SingleInstance();
     }
 
