@@ -35,9 +35,9 @@ public static class ExampleCrossPromoScene
         view.header = UiBuilder.CreateText(container, "Header", "", 56f, TextAnchor.MiddleCenter, ink, FontStyle.Bold);
         view.header.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(700f, 120f));
         view.videoImage = UiBuilder.CreateRect(container, "Video").GameObject.AddComponent<RawImage>();
-        view.videoImage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(600f, 600f));
+        view.videoImage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(560f, 560f));
         view.footer = UiBuilder.CreateText(container, "Footer", "", 40f, TextAnchor.MiddleCenter, ink);
-        view.footer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(700f, 100f));
+        view.footer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(700f, 100f));
         var play = UiBuilder.CreateButton(container, "Play", shape, new Color(0.3f, 0.75f, 0.4f, 1f), "", 52f, Color.White);
         ((RectTransform)play.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(480f, 130f));
         view.callToAction = play.GetComponentInChildren<Text>();
