@@ -78,7 +78,7 @@ public sealed class CrossPromoRepository : IDisposable
     {
         try
         {
-            if (!Uri.TryCreate(CONFIG_ENDPOINT, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!WebAddress.TryParse(CONFIG_ENDPOINT, out var uri))
                 throw new HttpRequestException($"The cross-promo address '{CONFIG_ENDPOINT}' is not an http or https address.");
             using var response = await _http.GetAsync(uri);
             string? text = null;

@@ -38,7 +38,7 @@ public sealed class GeolocationManager : IGeoData, IDisposable
 
     private Task<HttpResponseMessage> Send()
     {
-        if (!Uri.TryCreate(IP_GEO_API_URL, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(IP_GEO_API_URL, out var uri))
         {
             // Surfaces like a failed request, to whoever awaits it.
             return Task.FromException<HttpResponseMessage>(new HttpRequestException(

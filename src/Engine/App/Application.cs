@@ -81,7 +81,7 @@ public sealed class Application
     /// <summary>Opens an http or https address; anything else is refused and logged. Returns whether it was handed on.</summary>
     public bool OpenUrl(string? address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(address, out var uri))
         {
             Log.Error($"Refused to open '{address}': only http and https addresses are opened.");
             return false;

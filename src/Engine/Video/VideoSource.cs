@@ -14,7 +14,7 @@ internal static class VideoSource
         if (string.IsNullOrWhiteSpace(address)) throw new VideoLoadException("no address is set");
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !IsLocalPathLike(address, uri))
         {
-            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await DownloadAsync(uri, cancel).ConfigureAwait(false);
+            if (WebAddress.IsWeb(uri)) return await DownloadAsync(uri, cancel).ConfigureAwait(false);
             if (uri.IsFile) return await ReadFileAsync(uri.LocalPath, cancel).ConfigureAwait(false);
             throw new VideoLoadException($"the scheme '{uri.Scheme}' is not supported (use http, https or a file)");
         }
