@@ -1,7 +1,9 @@
 using Autofac;
+using Gobble.Engine;
 using Gobble.Engine.DI;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
+using TavrellCommon.Quest.Scripts.UI;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.Utils;
 
@@ -9,12 +11,17 @@ namespace TavrellCommon.Quest.Scripts.Installers;
 
 /// <summary>
 /// Wires the quest module into the scope of the host's scene and registers its two records while installing. The
-/// configurations come from <see cref="Configs.QuestSettingsInstaller"/> in this or a parent scope; the host binds the
-/// module's windows and banner (<see cref="IDailyQuestWindow"/>, <see cref="IAchievementsWindow"/>,
-/// <see cref="IQuestNotificationView"/>) from its scene.
+/// configurations come from <see cref="Configs.QuestSettingsInstaller"/> in this or a parent scope. With a scene, the
+/// windows and the banner are that scene's components and the rows come from the templates "DailyItem" and
+/// "AchievementItem"; without one, the host binds <see cref="IDailyQuestWindow"/>, <see cref="IAchievementsWindow"/> and
+/// <see cref="IQuestNotificationView"/> itself.
 /// </summary>
-public sealed class QuestModuleInstaller(DataContainer dataContainer) : IInstaller
+public sealed class QuestModuleInstaller(DataContainer dataContainer, Scene? scene = null) : IInstaller
 {
+    private const string POOL_HOLDER = "ObjectPool";
+
+    private Transform? _poolHolder;
+
     public void InstallBindings(ContainerBuilder builder)
     {
         InstallAchievements(builder);
@@ -24,15 +31,18 @@ public sealed class QuestModuleInstaller(DataContainer dataContainer) : IInstall
         dataContainer.RegisterSaveable(new AchievementsData()).RegisterSaveable(new DailyQuestData());
     }
 
-    private static void InstallAchievements(ContainerBuilder builder)
+    private void InstallAchievements(ContainerBuilder builder)
     {
         builder.RegisterType<AchievementDataProvider>().AsSelf().SingleInstance();
         builder.RegisterType<AchievementsService>().As<IAchievementsService>().SingleInstance();
         builder.RegisterType<AchievementProgressCounter>().AsSelf().InstancePerDependency();
         builder.RegisterType<ClaimAchievementRewardCommand>().AsSelf().SingleInstance();
+        if (scene == null) return;
+        builder.Register(c => new AchievementItemMemoryPool(RowMaker<AchievementItem>(c, "AchievementItem"), 15)).AsSelf().SingleInstance();
+        builder.RegisterComponentInScene<AchievementsWindow>(scene).AsSelf().As<IAchievementsWindow>();
     }
 
-    private static void InstallDailyQuests(ContainerBuilder builder)
+    private void InstallDailyQuests(ContainerBuilder builder)
     {
         builder.RegisterType<DailyQuestsDataProvider>().AsSelf().SingleInstance();
         builder.RegisterType<DailyQuestService>().As<IDailyQuestService>().SingleInstance();
@@ -40,6 +50,9 @@ public sealed class QuestModuleInstaller(DataContainer dataContainer) : IInstall
         builder.RegisterType<DailyTaskDataProvider>().AsSelf().InstancePerDependency();
         builder.RegisterType<ClaimDailyQuestRewardCommand>().AsSelf().SingleInstance();
         builder.RegisterType<ClaimExtraRewardCommand>().As<IClaimExtraRewardCommand>().SingleInstance();
+        if (scene == null) return;
+        builder.Register(c => new DailyQuestItemMemoryPool(RowMaker<DailyQuestItem>(c, "DailyItem"), 10)).AsSelf().SingleInstance();
+        builder.RegisterComponentInScene<DailyQuestWindow>(scene).AsSelf().As<IDailyQuestWindow>();
     }
 
     private static void InstallContentMappers(ContainerBuilder builder)
@@ -50,11 +63,27 @@ public sealed class QuestModuleInstaller(DataContainer dataContainer) : IInstall
         builder.RegisterType<KeysCurrencyMapper>().AsSelf().SingleInstance();
     }
 
-    private static void InstallCommon(ContainerBuilder builder)
+    private void InstallCommon(ContainerBuilder builder)
     {
         builder.RegisterType<EventsLogger>().As<IEventsLogger>().SingleInstance();
         // The module's own per-frame source, ticked by this scope.
         builder.RegisterType<EngineEventsBroadcaster>().AsSelf().AsImplementedInterfaces().SingleInstance();
         builder.RegisterType<ShowNotificationCommand>().AsSelf().SingleInstance();
+        if (scene != null) builder.RegisterComponentInScene<QuestNotificationView>(scene).AsSelf().As<IQuestNotificationView>();
+    }
+
+    /// <summary>Makes a row from its template, injected by this scope and kept under the scene's "ObjectPool".</summary>
+    private Func<TRow> RowMaker<TRow>(IComponentContext context, string template) where TRow : Component
+    {
+        var scope = context.Resolve<ILifetimeScope>();
+        var resources = scope.Resolve<ResourceStore>();
+        return () =>
+        {
+            var row = resources.Instantiate<TRow>(template, scene!);
+            Injector.Inject(scope, row);
+            _poolHolder ??= new GameObject(POOL_HOLDER, scene!).Transform;
+            row.Transform.SetParent(_poolHolder);
+            return row;
+        };
     }
 }
