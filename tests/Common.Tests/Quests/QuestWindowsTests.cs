@@ -1,4 +1,5 @@
 using Gobble.Engine;
+using TavrellCommon.Common.Extensions;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
@@ -149,6 +150,17 @@ public sealed class QuestWindowsTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_open_window_again_redraws_it_instead_of_stacking_rows()
+    {
+        OpenDaily();
+        OpenDaily();
+
+        Assert.Equal(3, _quests.DailyWindow.Rows.Count);
+        Assert.Equal(3, _quests.Resolve<DailyQuestItemMemoryPool>().NumActive);
+        Assert.Equal(3, _quests.DailyWindow._tasksRect.Content!.ChildCount);
+    }
+
+    [Fact]
     public void A_new_set_drawn_while_the_window_is_open_redraws_it_in_place()
     {
         OpenDaily();
@@ -173,6 +185,20 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.True(On(row._disabledClaimButton));
         Assert.Empty(_quests.Container.GetData<AchievementsData>().Achievements);
         Assert.Equal(1f, _quests.AchievementsWindow._achievementsRect.VerticalNormalizedPosition, 0.001f);
+    }
+
+    [Fact]
+    public void The_achievements_window_scrolls_the_first_claimable_row_into_view()
+    {
+        _quests.Resolve<IEventsLogger>().LogEventWithValue(EventType.TestType1, 2);
+
+        _quests.Run(() => _quests.Resolve<IAchievementsService>().ShowWindow());
+
+        var scroll = _quests.AchievementsWindow._achievementsRect;
+        var ready = (Gobble.Engine.Ui.RectTransform)_quests.AchievementsWindow.Rows[1].Transform;
+        Assert.True(On(_quests.AchievementsWindow.Rows[1]._claimButton));
+        Assert.NotEqual(0f, ready.LocalPosition.Y);
+        Assert.Equal(scroll.FitIntoView(ready), scroll.ContentPosition);
     }
 
     [Fact]
