@@ -1,4 +1,6 @@
+using Autofac;
 using TavrellCommon.Quest.Scripts.Configs;
+using TavrellCommon.Quest.Scripts.Installers;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.Tests.Harness;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
@@ -41,5 +43,16 @@ public sealed class QuestModuleInstallerTests : IDisposable
 
         Assert.Equal(1, second.Daily.ActiveQuests[1].Progress);
         Assert.Equal(1, second.Achievements.Achievements[9].Value);
+    }
+
+    [Fact]
+    public void A_second_scene_installing_the_module_keeps_the_records_of_the_first()
+    {
+        using var module = new QuestModule(_folder, Config(), Achievements(Task(9, EventType.TestType, [1])));
+        var daily = module.Daily;
+
+        new QuestModuleInstaller(module.Container).InstallBindings(new ContainerBuilder());
+
+        Assert.Same(daily, module.Daily);
     }
 }

@@ -28,7 +28,9 @@ public sealed class QuestModuleInstaller(DataContainer dataContainer, Scene? sce
         InstallDailyQuests(builder);
         InstallContentMappers(builder);
         InstallCommon(builder);
-        dataContainer.RegisterSaveable(new AchievementsData()).RegisterSaveable(new DailyQuestData());
+        // A host may install the module in more than one scene; the records belong to the run.
+        if (!dataContainer.HasData<AchievementsData>()) dataContainer.RegisterSaveable(new AchievementsData());
+        if (!dataContainer.HasData<DailyQuestData>()) dataContainer.RegisterSaveable(new DailyQuestData());
     }
 
     private void InstallAchievements(ContainerBuilder builder)
