@@ -12,6 +12,7 @@ namespace Gobble.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private bool _resting;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -37,6 +38,24 @@ public abstract class Component
             GameObject?.Scene?.Runtime.Lifecycle.RefreshEnabled(this);
         }
     }
+
+    /// <summary>
+    /// A resting component stays enabled, but the frame loops pass it by (no Update, LateUpdate or FixedUpdate) until
+    /// it stops resting: for components idle most of the time and kept in their hundreds, such as effects waiting for
+    /// their burst. One that stops resting during a loop still gets that frame's call.
+    /// </summary>
+    protected bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value) return;
+            _resting = value;
+            GameObject?.Scene?.Runtime.Lifecycle.RefreshResting(this);
+        }
+    }
+
+    internal bool IsResting => _resting;
 
     public bool IsActiveAndEnabled => _enabled && Stage == LifeStage.Awake && GameObject.ActiveInHierarchy && IsEnabledCalled;
 

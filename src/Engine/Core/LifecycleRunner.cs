@@ -147,18 +147,7 @@ internal sealed class LifecycleRunner
         c.IsEnabledCalled = true;
         Guard(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.IsEnabledCalled) return;
-        var info = c.TypeInfo;
-        if (info.NeedsLoops)
-        {
-            c.WantsLoops = true;
-            if (!c.InLoops)
-            {
-                c.InLoops = true;
-                if (info.HasUpdate) _update.Add(c);
-                if (info.HasLateUpdate) _lateUpdate.Add(c);
-                if (info.HasFixedUpdate) _fixedUpdate.Add(c);
-            }
-        }
+        JoinLoops(c);
         if (!c.IsStarted && !c.InStartQueue)
         {
             c.InStartQueue = true;
@@ -169,14 +158,37 @@ internal sealed class LifecycleRunner
     private void Disable(Component c, bool deactivated)
     {
         c.IsEnabledCalled = false;
-        if (c.WantsLoops)
-        {
-            c.WantsLoops = false;
-            _loopsDirty = true;
-        }
+        LeaveLoops(c);
         Guard(c, static x => x.CallOnDisable(), "OnDisable");
         // Deactivating an object stops its frame routines; disabling a component alone does not.
         if (deactivated) _runtime.Coroutines.StopAll(c);
+    }
+
+    /// <summary>A component began or stopped resting: it leaves the frame loops, or joins them again.</summary>
+    public void RefreshResting(Component c)
+    {
+        if (!c.IsEnabledCalled) return;
+        if (c.IsResting) LeaveLoops(c);
+        else JoinLoops(c);
+    }
+
+    private void JoinLoops(Component c)
+    {
+        var info = c.TypeInfo;
+        if (!info.NeedsLoops || c.IsResting) return;
+        c.WantsLoops = true;
+        if (c.InLoops) return;
+        c.InLoops = true;
+        if (info.HasUpdate) _update.Add(c);
+        if (info.HasLateUpdate) _lateUpdate.Add(c);
+        if (info.HasFixedUpdate) _fixedUpdate.Add(c);
+    }
+
+    private void LeaveLoops(Component c)
+    {
+        if (!c.WantsLoops) return;
+        c.WantsLoops = false;
+        _loopsDirty = true;
     }
 
     // ---- per-frame phases ----
@@ -198,8 +210,8 @@ internal sealed class LifecycleRunner
 
     public void RunUpdate()
     {
-        var count = _update.Count;
-        for (var i = 0; i < count; i++)
+        // By the live count: a started component that joins during the loop (woken from rest) runs in this frame.
+        for (var i = 0; i < _update.Count; i++)
         {
             var c = _update[i];
             if (!c.WantsLoops || !c.IsStarted) continue;
@@ -216,8 +228,7 @@ internal sealed class LifecycleRunner
 
     public void RunLateUpdate()
     {
-        var count = _lateUpdate.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < _lateUpdate.Count; i++)
         {
             var c = _lateUpdate[i];
             if (!c.WantsLoops || !c.IsStarted) continue;
@@ -234,8 +245,7 @@ internal sealed class LifecycleRunner
 
     public void RunFixedUpdate()
     {
-        var count = _fixedUpdate.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < _fixedUpdate.Count; i++)
         {
             var c = _fixedUpdate[i];
             if (!c.WantsLoops || !c.IsStarted) continue;

@@ -145,6 +145,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now (up to <see cref="MaxParticles"/> alive).</summary>
     public void Emit(int count)
     {
+        Resting = false;
         var random = Runtime.Random;
         var rotation = Transform.Rotation;
         var origin = Transform.Position;
@@ -225,11 +226,13 @@ public sealed class ParticleSystem : Component
         }
 
         if (_playing && !_emitting && _count == 0) _playing = false;
+        Resting = !_playing && _count == 0;
     }
 
     protected override void Awake()
     {
         if (PlayOnAwake) Play();
+        else Resting = true;
     }
 
     protected override void OnEnable() => Runtime.Graphics.Add(this);

@@ -47,6 +47,8 @@ public sealed class FoodItem : Component, IEatable
         meshRenderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         mainCollider = GetComponentInChildren<Collider>(includeInactive: true);
         startScale = Transform.LocalScale;
+        // A level has hundreds: food has frame work only while it flies.
+        Resting = true;
         // Room for the whole pop now, so that eating allocates nothing during play.
         eatEffect?.Reserve(eatEffect.BurstCount);
     }
@@ -55,6 +57,7 @@ public sealed class FoodItem : Component, IEatable
     {
         if (eaten) return;
         if (mainCollider != null) mainCollider.Enabled = false;
+        Resting = false;
         destination = endPoint;
         startPosition = Transform.Position;
         move = true;
@@ -76,6 +79,7 @@ public sealed class FoodItem : Component, IEatable
             return;
         }
         move = false;
+        Resting = true;
         if (eatEffect != null)
         {
             eatEffect.Clear();
