@@ -12,14 +12,17 @@ namespace Gobble.Bench;
 /// <summary>
 /// The whole game's headless frame while the bot plays a level of <see cref="Items"/> food items spread over the same
 /// floor: the real composition root, physics, the ragdoll, the eating sweeps. Each iteration starts the level afresh and
-/// measures <see cref="FRAMES"/> frames of play. The frame should allocate nothing in steady play, and a level of
-/// 1,000 items should cost at most half as much again as one of 100 (the sweeps ask the broad phase, they do not
-/// scan the food).
+/// measures <see cref="FRAMES"/> frames of play, reported per frame. The frame should allocate nothing in steady play,
+/// and a level of 1,000 items should cost at most half as much again as one of 100 (the sweeps ask the broad phase,
+/// they do not scan the food).
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(4)]
+[IterationCount(30)]
 public class AutoplayFrameBenchmark
 {
-    private const int FRAMES = 600;
+    // Long enough for a steady figure, short enough that the bot is still eating the 100 items (it needs ~3,300).
+    private const int FRAMES = 2000;
 
     private HeadlessHost _host = null!;
     private string _dataPath = null!;

@@ -18,7 +18,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The layers a query tests when it is given no mask: all of them.</summary>
     public const int DEFAULT_RAYCAST_LAYERS = ~0;
 
-    private readonly List<PhysicsBody> _bodies = new(256);
+    // Rigid bodies and controllers; static colliders apart, so that a level's hundreds of them cost the step only a
+    // look at their transforms.
+    private readonly List<PhysicsBody> _bodies = new(64);
+    private readonly List<PhysicsBody> _statics = new(256);
     private readonly List<CharacterController> _controllers = new(4);
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly int[] _layerMasks = new int[LayerMask.LAYER_COUNT];
@@ -110,7 +113,7 @@ public sealed class PhysicsWorld : IDisposable
     public float KinematicTeleportDistance { get; set; } = 1f;
 
     /// <summary>Bodies in the world made by components (a static collider, a rigid body, a character controller each).</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count + _statics.Count;
 
     /// <summary>Raised at the start of every step, before transforms are read (drives, forces).</summary>
     public event Action<float>? BeforeStep;
@@ -133,6 +136,7 @@ public sealed class PhysicsWorld : IDisposable
         _stepping = true;
         try
         {
+            for (var i = 0; i < _statics.Count; i++) _statics[i].SyncIn(deltaTime);
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].SyncIn(deltaTime);
             Native.Step(deltaTime, MultiThreaded);
             var wrote = false;
@@ -175,9 +179,15 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SyncMovedTransforms()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        SyncMovedTransforms(_statics);
+        SyncMovedTransforms(_bodies);
+    }
+
+    private static void SyncMovedTransforms(List<PhysicsBody> bodies)
+    {
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = bodies[i];
             if (body.Pivot.PoseVersion == body.SyncedVersion) continue;
             if (body.Kind == BodyKind.Static || body.IsDynamic) body.TeleportToTransform();
         }
@@ -475,8 +485,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private PhysicsBody AddBody(BodyKind kind, Transform pivot, Rigidbody? rigidbody, CharacterController? controller)
     {
-        var body = new PhysicsBody(this, kind, pivot, rigidbody, controller) { ListIndex = _bodies.Count };
-        _bodies.Add(body);
+        var list = ListOf(kind);
+        var body = new PhysicsBody(this, kind, pivot, rigidbody, controller) { ListIndex = list.Count };
+        list.Add(body);
         return body;
     }
 
@@ -491,13 +502,16 @@ public sealed class PhysicsWorld : IDisposable
         }
         body.MarkRemoved();
         if (!_disposed) Native.Remove(body.Native);
+        var list = ListOf(body.Kind);
         var index = body.ListIndex;
-        var last = _bodies[^1];
-        _bodies[index] = last;
+        var last = list[^1];
+        list[index] = last;
         last.ListIndex = index;
-        _bodies.RemoveAt(_bodies.Count - 1);
+        list.RemoveAt(list.Count - 1);
         body.ListIndex = -1;
     }
+
+    private List<PhysicsBody> ListOf(BodyKind kind) => kind == BodyKind.Static ? _statics : _bodies;
 
     private static Rigidbody? NearestRigidbody(Transform from)
     {
