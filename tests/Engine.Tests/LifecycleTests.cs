@@ -31,6 +31,64 @@ public sealed class LifecycleTests
         Assert.Equal(["probe:OnDisable", "probe:OnDestroy"], trace.Entries.TakeLast(2));
     }
 
+    /// <summary>Counts its frame calls; rests when told.</summary>
+    private sealed class Sleeper : Component
+    {
+        public int Updates;
+        public int LateUpdates;
+
+        public bool Rest
+        {
+            set => Resting = value;
+        }
+
+        protected override void Update() => Updates++;
+
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    /// <summary>Wakes its target from its own Update, as eaten food starts its flight.</summary>
+    private sealed class Waker : Component
+    {
+        public Sleeper? Target;
+
+        protected override void Update()
+        {
+            if (Target == null) return;
+            Target.Rest = false;
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_resting_component_stays_enabled_without_frame_calls_and_woken_mid_loop_gets_that_frames_calls()
+    {
+        Sleeper sleeper = null!;
+        Waker waker = null!;
+        using var engine = TestEngine.Start(scene =>
+        {
+            waker = new GameObject("waker", scene).AddComponent<Waker>();
+            sleeper = new GameObject("sleeper", scene).AddComponent<Sleeper>();
+        });
+        engine.StepFrames(2);
+        sleeper.Rest = true;
+        engine.StepFrames(3);
+        Assert.Equal((2, 2), (sleeper.Updates, sleeper.LateUpdates));
+        Assert.True(sleeper.IsActiveAndEnabled);
+
+        // Woken by a component before it in the loop, long after it left the loops.
+        waker.Target = sleeper;
+        engine.StepFrames(1);
+        Assert.Equal((3, 3), (sleeper.Updates, sleeper.LateUpdates));
+
+        // Switched off and on again while resting, it goes on resting.
+        sleeper.Rest = true;
+        sleeper.Enabled = false;
+        sleeper.Enabled = true;
+        engine.StepFrames(2);
+        Assert.Equal((3, 3), (sleeper.Updates, sleeper.LateUpdates));
+    }
+
     /// <summary>Switches another object off as it wakes, as a hint hides its image.</summary>
     private sealed class HidesOther : Component
     {
