@@ -35,6 +35,9 @@ public sealed class AutoplayBot : Component
     private readonly Dictionary<FoodItem, double> _skipped = new();
     private AutoplayPointer? _pointer;
     private FoodItem? _target;
+    // Where the level's food lies (it stays put until eaten): a choice reads one array, not every item's transform.
+    private Vector3[] _itemPositions = [];
+    private Level? _positionsOf;
     private float _bestDistance;
     private float _sinceCloser;
     private float _settle = SETTLE_TIME;
@@ -185,23 +188,34 @@ public sealed class AutoplayBot : Component
         var now = Time.TimeSinceStart;
         // By index: the read-only list's enumerator would be boxed at every choice.
         var items = level.AllItems;
+        var positions = ItemPositions(level);
         for (var i = 0; i < items.Count; i++)
         {
-            var item = items[i];
-            if (item.IsEaten || (_skipped.TryGetValue(item, out var until) && until > now)) continue;
-            var to = item.Transform.Position - position;
+            var to = positions[i] - position;
             to.Y = 0f;
             var distance = to.Length();
             // Food ahead is cheaper than food behind, which needs a turn first.
             var ahead = distance > 1e-4f ? Vector3.Dot(to / distance, forward) : 1f;
             var cost = distance * (1.6f - 0.6f * ahead);
             if (cost >= best) continue;
+            var item = items[i];
+            if (item.IsEaten || (_skipped.TryGetValue(item, out var until) && until > now)) continue;
             best = cost;
             _target = item;
         }
         _bestDistance = float.PositiveInfinity;
         _sinceCloser = 0f;
         if (_target == null && _skipped.Count > 0) _skipped.Clear();
+    }
+
+    private Vector3[] ItemPositions(Level level)
+    {
+        if (_positionsOf == level) return _itemPositions;
+        _positionsOf = level;
+        var items = level.AllItems;
+        if (_itemPositions.Length < items.Count) _itemPositions = new Vector3[items.Count];
+        for (var i = 0; i < items.Count; i++) _itemPositions[i] = items[i].Transform.Position;
+        return _itemPositions;
     }
 
     private void LetGo()
