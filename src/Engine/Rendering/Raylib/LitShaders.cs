@@ -189,7 +189,17 @@ internal sealed class LitShaders : IDisposable
     {
         var path = Path.Combine(directory, file);
         if (!File.Exists(path)) throw new FileNotFoundException($"The shader {path} is missing.", path);
-        return File.ReadAllText(path);
+        // GLSL has no includes: a line #include "file" is replaced by that file of the same directory.
+        var lines = File.ReadAllLines(path);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (!line.StartsWith("#include \"", StringComparison.Ordinal) || !line.EndsWith('"')) continue;
+            var included = line["#include \"".Length..^1];
+            if (Path.GetFileName(included) != included) throw new InvalidDataException($"The shader {path} includes '{included}', which is not a file of its directory.");
+            lines[i] = Read(directory, included);
+        }
+        return string.Join('\n', lines) + "\n";
     }
 
     /// <summary>Adds a #define right after the #version line (which must stay first).</summary>
