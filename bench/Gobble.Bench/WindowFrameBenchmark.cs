@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gobble.Engine;
+using Gobble.Engine.Raylib;
 using Gobble.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

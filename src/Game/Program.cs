@@ -1,4 +1,5 @@
 using Gobble.Engine;
+using Gobble.Engine.Raylib;
 
 namespace Gobble;
 

@@ -135,7 +135,6 @@ public sealed class EventSystem
     internal long Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
-        if (!_runtime.OverlayPasses.Any(p => p is UiOverlayPass)) _runtime.OverlayPasses.Add(new UiOverlayPass());
         return ++_serial;
     }
 

@@ -1,0 +1,238 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gobble.Engine.Raylib;
+
+/// <summary>
+/// Settings of the game window. With <see cref="ScreenshotPath"/> the run saves a picture of frame
+/// <see cref="Frames"/> (60 unless given) and ends; its frames last exactly 1 / target frame rate of game time, so the
+/// picture shows the same moment on a slow machine. With only <see cref="Frames"/> it ends after that many frames.
+/// </summary>
+public sealed record WindowSettings(string Title, int Width = 540, int Height = 960, string? ScreenshotPath = null, int? Frames = null)
+{
+    /// <summary>4× multisampling; it costs a few milliseconds a frame on software GL.</summary>
+    public bool Msaa { get; init; } = true;
+
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>
+/// Runs a runtime in a real window: the frame loop at the target frame rate, window input, focus and minimise as
+/// focus and pause notifications, screenshots. Every raylib call happens on the thread that called <see cref="Run"/>.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Opens the window, calls <paramref name="start"/> with the runtime, then loops until the window closes; returns the exit code.</summary>
+    public static int Run(EngineOptions options, WindowSettings window, Action<EngineRuntime> start)
+    {
+        using var game = GameWindow.Open(options, window);
+        if (game == null) return 2;
+        if (!game.Start(start)) return game.ExitCode;
+        while (game.Step())
+        {
+        }
+        return game.ExitCode;
+    }
+}
+
+/// <summary>
+/// The open window with its runtime and renderer, one frame per <see cref="Step"/>. F11 toggles a borderless full
+/// screen, F12 saves a screenshot in the data directory. Disposing it shuts the runtime down, unloads every GPU
+/// resource and closes the window, in that order.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int DEFAULT_SCREENSHOT_FRAME = 60;
+    public const int MIN_WIDTH = 270;
+    public const int MIN_HEIGHT = 480;
+
+    private readonly string? _screenshotPath;
+    private readonly int? _lastFrame;
+    private int _frames;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _disposed;
+
+    private GameWindow(EngineRuntime runtime, RaylibRenderer renderer, WindowSettings settings)
+    {
+        Runtime = runtime;
+        Renderer = renderer;
+        if (settings.ScreenshotPath != null)
+        {
+            _screenshotPath = Path.GetFullPath(settings.ScreenshotPath);
+            _lastFrame = Math.Max(1, settings.Frames ?? DEFAULT_SCREENSHOT_FRAME);
+        }
+        else if (settings.Frames is int frames)
+        {
+            _lastFrame = Math.Max(1, frames);
+        }
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public int Frames => _frames;
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Opens the window and makes its runtime; null (with the reason logged) when that is impossible.</summary>
+    public static GameWindow? Open(EngineOptions options, WindowSettings settings)
+    {
+        // Without a display raylib crashes inside InitWindow, beyond any catch: refuse first.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Log.Error("There is no display to open the window on (DISPLAY is not set). Run with --headless, or under xvfb-run.");
+            return null;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(MIN_WIDTH, settings.Width), Math.Max(MIN_HEIGHT, settings.Height), settings.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not be opened (the raylib log above says why).");
+            return null;
+        }
+        SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        // Escape belongs to the game (a pause menu), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer(Path.Combine(options.ContentRoot, "shaders"));
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            Log.Error($"The renderer could not start: {e.Message}");
+            CloseWindow();
+            return null;
+        }
+
+        EngineRuntime runtime;
+        try
+        {
+            runtime = new EngineRuntime(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The game could not start: {e.Message}");
+            renderer.Dispose();
+            CloseWindow();
+            return null;
+        }
+        runtime.Input.Replace(new WindowInput());
+        runtime.Renderer = renderer;
+        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        return new GameWindow(runtime, renderer, settings);
+    }
+
+    /// <summary>Runs the caller's start-up (scenes, installers, the first scene); false when it failed.</summary>
+    public bool Start(Action<EngineRuntime> start)
+    {
+        try
+        {
+            start(Runtime);
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (Runtime.FatalError == null) Log.Exception(e, "Start-up failed");
+            ExitCode = 1;
+            return false;
+        }
+    }
+
+    /// <summary>Runs one frame; false when the run is over (window closed, quit, last frame, error).</summary>
+    public bool Step()
+    {
+        if (WindowShouldClose() || Runtime.Application.IsQuitRequested) return false;
+        ApplyFrameRate();
+        FollowWindowState();
+
+        _frames++;
+        var capturing = _screenshotPath != null && _frames == _lastFrame;
+        if (capturing) Renderer.CapturePath = _screenshotPath;
+        // The first frame has no previous one to measure against; a screenshot run shows a fixed moment.
+        var fixedDelta = 1f / Math.Max(30, Runtime.Application.TargetFrameRate);
+        var delta = _frames == 1 || _screenshotPath != null ? fixedDelta : GetFrameTime();
+        try
+        {
+            Runtime.RunFrame(delta);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Frame {_frames} failed");
+            ExitCode = 1;
+            return false;
+        }
+        if (Runtime.FatalError != null)
+        {
+            ExitCode = 1;
+            return false;
+        }
+        if (capturing)
+        {
+            ExitCode = Renderer.LastCaptureSucceeded == true ? 0 : 1;
+            return false;
+        }
+        return _lastFrame is not int last || _frames < last;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Runtime.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Shutting the game down");
+        }
+        Renderer.Dispose();
+        CloseWindow();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = Math.Max(0, Runtime.Application.TargetFrameRate);
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        SetTargetFPS(target);
+    }
+
+    private void FollowWindowState()
+    {
+        if (IsWindowResized()) Runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "The window has the focus again." : "The window lost the focus.");
+            Runtime.SetFocus(focused);
+        }
+        var minimised = IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Log.Info(minimised ? "The window was minimised." : "The window was restored.");
+            Runtime.SetPaused(minimised);
+        }
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+            Runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        }
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            var stamp = Runtime.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            Renderer.CapturePath = Path.Combine(Runtime.Application.DataPath, "screenshots", $"screenshot-{stamp}.png");
+        }
+    }
+}

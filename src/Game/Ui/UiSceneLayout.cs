@@ -1,0 +1,38 @@
+using Gobble.Engine;
+using Gobble.Engine.Ui;
+using Gobble.Platform.Debug;
+
+namespace Gobble.GameUi;
+
+/// <summary>
+/// The UI scene's authored content, built in code: the HUD (level bar), the five windows with their widgets, the
+/// start-up component and the debug panel. Every window view but the main screen's starts inactive. Layouts are
+/// anchored to the window's edges and centre, so they hold from 540 × 960 to 1080 × 1920 and in a landscape window.
+/// </summary>
+public static class UiSceneLayout
+{
+    public const string CANVAS_NAME = "GameUi";
+
+    /// <summary>Under the loading screen's canvas, which still covers the game for a moment after this scene loads.</summary>
+    public const int SORTING_ORDER = -1;
+
+    /// <param name="autoplay">The bot plays: the update prompt gets a close button it can press.</param>
+    public static Canvas Build(Scene scene, Transform root, bool autoplay)
+    {
+        var kit = new GameUiKit(GameUiArt.Atlas(scene.Runtime.Resources));
+        var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME, SORTING_ORDER);
+        canvas.Transform.SetParent(root, worldPositionStays: false);
+
+        HudLayout.Build(kit, canvas.Transform);
+        var windows = UiBuilder.CreatePanel(canvas.Transform, "Windows");
+        MainScreenLayout.Build(kit, windows);
+        GameScreenLayout.Build(kit, windows).GameObject.SetActive(false);
+        VictoryLayout.Build(kit, canvas, windows).GameObject.SetActive(false);
+        RestartLayout.Build(kit, windows).GameObject.SetActive(false);
+        AppUpdateLayout.Build(kit, windows, autoplay).GameObject.SetActive(false);
+
+        new GameObject(nameof(Core.Scenes.UiSceneController), root).AddComponent<Core.Scenes.UiSceneController>();
+        new GameObject(nameof(DebugOptionsPanel), root).AddComponent<DebugOptionsPanel>().options = SROptions.Current;
+        return canvas;
+    }
+}
