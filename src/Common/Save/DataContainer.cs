@@ -13,6 +13,9 @@ public sealed class DataContainer
 {
     private const string SAVE_FOLDER = "Saves";
 
+    /// <summary>Largest save file read; a bigger one is damaged (or not ours) and is set aside.</summary>
+    public const long MAX_FILE_BYTES = 16 * 1024 * 1024;
+
     private readonly OrderedDictionary<Type, SaveableBase> registeredSaveable = new();
     private readonly string _dataPath;
     private readonly IClock _clock;
@@ -102,7 +105,7 @@ public sealed class DataContainer
     private void Load(Type type)
     {
         var container = registeredSaveable[type];
-        if (File.Exists(GetContainerPath(container)))
+        if (DataFile.KindOf(GetContainerPath(container)) != DataFileKind.Missing)
             LoadSaveFile(type, container);
         else
             CreateNewSaveFile(container);
@@ -120,7 +123,7 @@ public sealed class DataContainer
         string problem;
         try
         {
-            var text = File.ReadAllText(path);
+            var text = DataFile.ReadAllText(path, MAX_FILE_BYTES);
             if (SaveJson.Read(_reader, text, container.GetType()) is SaveableBase loaded)
             {
                 registeredSaveable[type] = loaded;
@@ -128,9 +131,10 @@ public sealed class DataContainer
             }
             problem = string.IsNullOrWhiteSpace(text) ? "the file is empty" : "the file holds no record";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException
-                                      or ArgumentException or FormatException or OverflowException)
+        catch (Exception e)
         {
+            // The reader's boundary: whatever reading or parsing throws (a "$type" that is an object, a "$ref" to
+            // nothing, a number no member can hold, a pipe in place of the file) means the file cannot be used.
             problem = e.Message;
         }
         Recover(container, path, problem);

@@ -277,14 +277,7 @@ public sealed class EngineRuntime : IDisposable
             Tweens.KillAll();
             Coroutines.Clear();
             Scheduler.Clear();
-            try
-            {
-                Prefs.Save();
-            }
-            catch (IOException e)
-            {
-                Log.Error($"Could not save the preferences at shutdown: {e.Message}");
-            }
+            Prefs.Save();
             Physics.Dispose();
         });
     }

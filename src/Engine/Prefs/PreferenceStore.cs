@@ -5,24 +5,29 @@ using Newtonsoft.Json.Linq;
 namespace Gobble.Engine;
 
 /// <summary>
-/// The persistent key-value store of small values (strings, 32-bit ints, floats): changes live in memory and reach
-/// disk, atomically, on <see cref="Save"/> (and at shutdown). A read of another kind than the one stored gives the
-/// default. A damaged file is set aside, logged, and the store starts empty.
+/// The persistent key-value store of small values (strings, 32-bit ints, finite floats): changes live in memory and
+/// reach disk, atomically, on <see cref="Save"/> (and at shutdown). A read of another kind than the one stored gives
+/// the default. A file that cannot be read at all is set aside, logged, and the store starts empty; entries that
+/// cannot be read are left out (logged, with a copy of the file kept) and the others are kept.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
 
+    /// <summary>Largest preferences file read; anything bigger is not this store's.</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly IClock _clock;
+    private readonly ThrottledErrorLog _writeFailures;
 
     public PreferenceStore(string path, IClock clock)
     {
         FilePath = path;
         _clock = clock;
+        _writeFailures = new ThrottledErrorLog(clock);
         Load();
     }
-
     public string FilePath { get; }
 
     public bool IsDirty { get; private set; }
@@ -44,7 +49,16 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0f));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, null, 0, value));
+    /// <summary>Stores a finite float; NaN and infinities cannot be written as JSON numbers, so they are refused and logged.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Preference '{key}' was not set: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, null, 0, value));
+    }
 
     public void DeleteKey(string key)
     {
@@ -57,8 +71,11 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
-    /// <summary>Writes every entry to disk now (temporary file, flush, rename).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every entry to disk now (temporary file, flush, rename). Returns false when the write failed: the
+    /// entries stay in memory for the next save, and repeated failures are logged once a minute, not every time.
+    /// </summary>
+    public bool Save()
     {
         var root = new JObject();
         foreach (var (key, e) in _entries)
@@ -70,8 +87,18 @@ public sealed class PreferenceStore
                 _ => new JObject { ["float"] = e.Float },
             };
         }
-        AtomicFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeFailures.Failed($"Could not write the preferences to {FilePath}: {e.Message}");
+            return false;
+        }
         IsDirty = false;
+        _writeFailures.Succeeded($"The preferences are written to {FilePath} again");
+        return true;
     }
 
     private void Set(string key, Entry entry)
@@ -83,29 +110,56 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (DataFile.KindOf(FilePath) == DataFileKind.Missing) return;
+        JObject root;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(FilePath));
-            foreach (var (key, token) in root)
-            {
-                if (token is not JObject value || value.Count != 1) throw new InvalidDataException($"entry '{key}' is not one typed value");
-                var (kind, raw) = (value.Properties().Single().Name, value.Properties().Single().Value);
-                _entries[key] = kind switch
-                {
-                    "string" when raw.Type == JTokenType.String => new Entry(Kind.String, (string)raw!, 0, 0f),
-                    "int" when raw.Type == JTokenType.Integer => new Entry(Kind.Int, null, checked((int)(long)raw), 0f),
-                    "float" when raw.Type is JTokenType.Float or JTokenType.Integer =>
-                        new Entry(Kind.Float, null, 0, Convert.ToSingle(((JValue)raw).Value, CultureInfo.InvariantCulture)),
-                    _ => throw new InvalidDataException($"entry '{key}' has an unknown kind '{kind}'"),
-                };
-            }
+            root = JsonText.Parse(DataFile.ReadAllText(FilePath, MAX_FILE_BYTES)) as JObject
+                   ?? throw new InvalidDataException("the file is not a JSON object");
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or OverflowException or InvalidCastException)
+        catch (Exception e) when (e is not FileNotFoundException)
         {
-            _entries.Clear();
+            // Whatever the parser throws: the boundary of the reader turns every input into a value or this.
             var kept = AtomicFile.SetAside(FilePath, _clock.UtcNow);
             Log.Error($"Preferences file {FilePath} is damaged ({e.Message}); it was kept as {kept ?? "(could not move it)"} and the preferences start empty.");
+            return;
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+
+        var rejected = new List<string>();
+        foreach (var (key, token) in root)
+        {
+            if (TryRead(token, out var entry)) _entries[key] = entry;
+            else rejected.Add(key);
+        }
+        if (rejected.Count == 0) return;
+        var copy = AtomicFile.KeepCopy(FilePath, _clock.UtcNow);
+        Log.Error($"Preferences file {FilePath} has entries that cannot be read ({string.Join(", ", rejected.Select(k => $"'{k}'"))}); " +
+                  $"they are left out, the others are kept, and the file was copied to {copy ?? "(could not copy it)"}.");
+    }
+
+    private static bool TryRead(JToken? token, out Entry entry)
+    {
+        entry = default;
+        if (token is not JObject { Count: 1 } value || value.First is not JProperty { Value: JValue raw } property) return false;
+        switch (property.Name)
+        {
+            case "string" when raw.Type == JTokenType.String:
+                entry = new Entry(Kind.String, (string)raw.Value!, 0, 0f);
+                return true;
+            case "int" when raw.Value is long whole && whole is >= int.MinValue and <= int.MaxValue:
+                entry = new Entry(Kind.Int, null, (int)whole, 0f);
+                return true;
+            case "float" when raw.Value is long or double:
+                var real = raw.Value is long l ? l : (double)raw.Value!;
+                if (!double.IsFinite(real) || Math.Abs(real) > float.MaxValue) return false;
+                entry = new Entry(Kind.Float, null, 0, (float)real);
+                return true;
+            default:
+                return false;
         }
     }
 

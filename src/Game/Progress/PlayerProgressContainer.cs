@@ -63,16 +63,9 @@ public sealed class PlayerProgressContainer(PreferenceStore preferences, IClock 
 
     private void SavePlayerProgress()
     {
+        // A failed write is logged by the store; the entry stays in memory and reaches the disk with the next flush.
         preferences.SetString(PROGRESS_KEY, Progress.Serialize());
-        try
-        {
-            preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The entry stays in memory and reaches the disk with the next flush.
-            Log.Error($"Could not write the progress to {preferences.FilePath}: {e.Message}");
-        }
+        preferences.Save();
     }
 
     // The damaged text reaches the disk with the next flush, together with the record that replaces it.

@@ -1,4 +1,5 @@
 using Gobble.Engine;
+using TavrellCommon.SaveSystem;
 using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
@@ -31,6 +32,12 @@ public sealed class DamagedSaveFileTests : IDisposable
         { "a type of another module in a member", HEAD + "  \"Nested\": { \"$type\": \"Gobble.Engine.Color, Gobble.Engine\" }\n}" },
         { "a collection of another element type", HEAD + "  \"Scores\": { \"$type\": \"System.Collections.Generic.List`1[[System.String, System.Private.CoreLib]], System.Private.CoreLib\", \"$values\": [\"a\"] }\n}" },
         { "another record's type at the root", "{\n  \"$type\": \"TavrellCommon.UserProfile.UserData, TavrellCommon\",\n  \"Level\": 3\n}" },
+        { "a type tag that is an object", "{\"$type\": {}}" },
+        { "a type tag that is a list", "{\"$type\": [1]}" },
+        { "a type tag that is null", "{\"$type\": null, \"Number\": 3}" },
+        { "a nested type tag that is an object", HEAD + "  \"Nested\": { \"$type\": {} }\n}" },
+        { "a list in place of the record", "[1, 2, 3]" },
+        { "a collection's values that are an object", HEAD + "  \"Scores\": { \"$type\": \"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]], System.Private.CoreLib\", \"$values\": {} }\n}" },
     };
 
     [Theory]
@@ -55,6 +62,47 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Equal(text, File.ReadAllText(copy));
         Assert.Equal(registered.SerializeData(), _folder.Read("SampleRecord"));
         Assert.Equal("Player", container.GetData<UserData>().Name);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device link")]
+    [InlineData("folder")]
+    [InlineData("oversized")]
+    public void Something_other_than_a_readable_file_in_place_of_a_save_is_set_aside_without_hanging(string kind)
+    {
+        var path = _folder.FileOf("SampleRecord");
+        Directory.CreateDirectory(_folder.SavesPath);
+        switch (kind)
+        {
+            case "pipe":
+                MakeFifo(path);
+                break;
+            case "device link":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                using (var big = File.Create(path)) big.SetLength(DataContainer.MAX_FILE_BYTES + 1);
+                break;
+        }
+        using var log = Log.Capture();
+
+        var record = _folder.NewContainer().RegisterSaveable(new SampleRecord()).GetData<SampleRecord>();
+
+        Assert.Equal(1, record.DefaultInitCalls);
+        Assert.Contains(log.Errors, e => e.Contains("SampleRecord.sav", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.SavesPath, "SampleRecord.sav.corrupt-*"));
+        Assert.Equal(record.SerializeData(), _folder.Read("SampleRecord"));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]
@@ -125,8 +173,10 @@ public sealed class DamagedSaveFileTests : IDisposable
     public void A_damaged_file_that_cannot_be_moved_aside_is_left_untouched_and_the_record_runs_on_defaults()
     {
         _folder.Write("SampleRecord", "damaged");
-        // A folder where the copy would go makes the move fail.
+        // Every name a copy could take in this second is used already.
         Directory.CreateDirectory(Path.Combine(_folder.SavesPath, "SampleRecord.sav.corrupt-20260304-050607"));
+        for (var n = 1; n < AtomicFile.MAX_COPIES_PER_SECOND; n++)
+            Directory.CreateDirectory(Path.Combine(_folder.SavesPath, $"SampleRecord.sav.corrupt-20260304-050607-{n}"));
         using var log = Log.Capture();
 
         var container = _folder.NewContainer().RegisterSaveable(new SampleRecord());

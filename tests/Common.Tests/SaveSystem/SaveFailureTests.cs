@@ -66,7 +66,8 @@ public sealed class SaveFailureTests : IDisposable
     [Fact]
     public void A_new_file_that_cannot_be_created_is_logged_and_the_record_still_gets_its_defaults()
     {
-        Directory.CreateDirectory(_folder.FileOf("UserData"));
+        // A folder where the write's temporary file would go: the file cannot be made (even by root).
+        Directory.CreateDirectory(Path.Combine(_folder.SavesPath, $".UserData.sav.{Environment.ProcessId}.tmp"));
         using var log = Log.Capture();
 
         var container = _folder.NewContainer().RegisterSaveable(new UserData()).RegisterSaveable(new SampleRecord());

@@ -235,7 +235,7 @@ public sealed class PlayerProgressContainerTests : IDisposable
         using var log = Log.Capture();
 
         container.Progress.SetCoins(10);
-        Assert.Contains(log.Errors, e => e.Contains("Could not write the progress", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("Could not write the preferences", StringComparison.Ordinal));
         Assert.Equal(10, container.Progress.Coins);
 
         Directory.Delete(PrefsPath);

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Gobble.Engine.Tests.Harness;
+
+/// <summary>Puts something other than a readable data file where one is expected.</summary>
+public static class TestFiles
+{
+    /// <param name="kind">"pipe" (a FIFO), "device link" (a link to /dev/zero), "folder" or "oversized".</param>
+    public static void PutInPlace(string path, string kind, long maxBytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "device link":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "oversized":
+                using (var big = File.Create(path)) big.SetLength(maxBytes + 1);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+}
