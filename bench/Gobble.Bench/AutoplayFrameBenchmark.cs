@@ -24,8 +24,7 @@ public class AutoplayFrameBenchmark
     // Long enough for a steady figure, short enough that the bot is still eating the 100 items (it needs ~3,300).
     private const int FRAMES = 2000;
 
-    private HeadlessHost _host = null!;
-    private string _dataPath = null!;
+    private TestHost _host = null!;
     private LevelController _controller = null!;
 
     [Params(100, 300, 1000)]
@@ -51,13 +50,12 @@ public class AutoplayFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
         Log.WriteToConsole = false;
-        _host = new HeadlessHost(new EngineOptions { DataPath = _dataPath, RandomSeed = 7, IsHeadless = true });
+        _host = new TestHost(seed: 7, options: o => o with { IsHeadless = true });
         var settings = new LevelSettings { Name = "Bench", levelTimer = 1e6f };
         settings.levels.Add(new LevelSO { Name = "field", level = LevelBuilder.Build(FoodField(Items)).GetComponent<Level>()! });
         var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
-        GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _dataPath]), overrides);
+        GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _host.DataPath]), overrides);
         _host.StepUntil(() => _host.Runtime.Scenes.GetSceneByName("Ui") != null && _host.Runtime.Scenes.GetSceneByName("Loading") == null);
         _controller = _host.Runtime.Scenes.GetSceneByName("Game")!.Scope!.Resolve<LevelController>();
     }
@@ -71,16 +69,12 @@ public class AutoplayFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Cleanup() => _host.Dispose();
 
     [Benchmark(Description = "headless frame during autoplay", OperationsPerInvoke = FRAMES)]
     [InvocationCount(1)]
     public void Frames()
     {
-        for (var i = 0; i < FRAMES; i++) _host.Step();
+        for (var i = 0; i < FRAMES; i++) _host.Host.Step();
     }
 }

@@ -14,8 +14,7 @@ public class FrameLoopBenchmark
     private const int COMPONENTS = 1000;
     private const int TWEENS = 200;
 
-    private HeadlessHost _host = null!;
-    private string _dataPath = null!;
+    private TestHost _host = null!;
     private readonly Transform[] _bareTransforms = new Transform[COMPONENTS];
     private readonly float[] _bareValues = new float[TWEENS];
     private float _bareTime;
@@ -31,8 +30,7 @@ public class FrameLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new EngineOptions { DataPath = _dataPath, RandomSeed = 1 });
+        _host = new TestHost(seed: 1);
         _host.Runtime.Scenes.Register("Bench", scene =>
         {
             for (var i = 0; i < COMPONENTS; i++) new GameObject("spinner", scene).AddComponent<Spinner>();
@@ -49,11 +47,7 @@ public class FrameLoopBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true, Description = "bare loop, same work")]
     public void BareLoop()

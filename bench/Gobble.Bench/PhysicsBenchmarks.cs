@@ -8,33 +8,20 @@ namespace Gobble.Bench;
 /// <summary>A headless runtime with one scene, for benchmarks that need live components.</summary>
 internal sealed class BenchWorld : IDisposable
 {
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
-
     public BenchWorld(Action<Scene> build)
     {
-        Directory.CreateDirectory(_dataPath);
         Log.WriteToConsole = false;
-        Host = new HeadlessHost(new EngineOptions { DataPath = _dataPath, RandomSeed = 7 });
+        Host = new TestHost(seed: 7);
         Host.Runtime.Scenes.Register("Bench", build);
         Host.Start([]);
         Host.StepFrames(2);
     }
 
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
 
     public PhysicsWorld Physics => Host.Runtime.Physics;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(_dataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Host.Dispose();
 
     public static void Ground(Scene scene, float size)
     {

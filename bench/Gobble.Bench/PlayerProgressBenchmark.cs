@@ -11,24 +11,23 @@ namespace Gobble.Bench;
 [MemoryDiagnoser]
 public class PlayerProgressBenchmark
 {
-    private string _dataPath = null!;
+    private TempDirectory _data = null!;
     private PlayerProgress _progress = null!;
     private int _coins;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataPath);
-        var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-        var store = new PreferenceStore(Path.Combine(_dataPath, PreferenceStore.FILE_NAME), clock);
+        _data = new TempDirectory();
+        var clock = new ManualClock(TestHost.StartTime);
+        var store = new PreferenceStore(_data.File(PreferenceStore.FILE_NAME), clock);
         // A few other entries, as a played game's store holds.
         for (var i = 0; i < 8; i++) store.SetString($"setting.{i}", new string('x', 40));
         _progress = new PlayerProgressContainer(store, clock, new GameTime()).Progress;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_dataPath, recursive: true);
+    public void Cleanup() => _data.Dispose();
 
     [Benchmark(Baseline = true, Description = "serialise the stored form")]
     public string Serialise() => _progress.Serialize();

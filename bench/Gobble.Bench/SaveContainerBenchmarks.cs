@@ -13,15 +13,15 @@ namespace Gobble.Bench;
 [MemoryDiagnoser]
 public class SaveContainerBenchmarks
 {
-    private string _dataPath = "";
+    private TempDirectory _data = null!;
     private DataContainer _container = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.WriteToConsole = false;
-        _dataPath = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
-        _container = new DataContainer(_dataPath, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)))
+        _data = new TempDirectory();
+        _container = new DataContainer(_data.Path, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)))
             .RegisterSaveable(new UserInventory())
             .RegisterSaveable(new UserData());
         var profile = new BaseUserProfileModel(_container);
@@ -32,7 +32,7 @@ public class SaveContainerBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_dataPath, recursive: true);
+    public void Cleanup() => _data.Dispose();
 
     [Benchmark(Baseline = true)]
     public int SerializeRecords() =>

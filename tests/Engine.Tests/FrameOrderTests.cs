@@ -1,6 +1,5 @@
 using Autofac;
 using Gobble.Engine.DI;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Tweens;
 
 namespace Gobble.Engine.Tests;

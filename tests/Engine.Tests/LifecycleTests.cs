@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Autofac;
 using Gobble.Engine.DI;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 

@@ -1,4 +1,3 @@
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 

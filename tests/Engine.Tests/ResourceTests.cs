@@ -1,12 +1,13 @@
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 
 public sealed class ResourceTests : IDisposable
 {
-    private readonly string _content = TestEngine.TempDirectory();
+    private readonly TempDirectory _temp = new();
 
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    private string _content => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     private sealed class Palette : SettingsAsset, ISerializationCallbackReceiver
     {

@@ -1,6 +1,5 @@
 using Autofac;
 using Gobble.Engine.DI;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 

@@ -1,7 +1,6 @@
 using Autofac;
 using Autofac.Core;
 using Gobble.Engine.DI;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 

@@ -1,15 +1,16 @@
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests;
 
 public sealed class StorageTests : IDisposable
 {
     private static readonly ManualClock Clock = new(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
-    private readonly string _dir = TestEngine.TempDirectory();
+    private readonly TempDirectory _temp = new();
 
     private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Preferences_survive_a_restart_with_their_kinds_and_reading_another_kind_gives_the_default()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Tweens;
 
 namespace Gobble.Engine.Tests;

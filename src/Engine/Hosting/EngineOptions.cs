@@ -3,7 +3,7 @@ using Gobble.Engine.Input;
 namespace Gobble.Engine;
 
 /// <summary>How a runtime is set up: where its data and content live, its screen, clock, randomness and input.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The per-user data folder; tests always give a temporary one.</summary>
     public required string DataPath { get; init; }

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineOptions options, float frameDuration = DEFAULT_FRAME)
     {
         Input = options.Input as ScriptedInput ?? new ScriptedInput();
-        Runtime = new EngineRuntime(options.Input == null ? WithInput(options, Input) : options);
+        Runtime = new EngineRuntime(options.Input == null ? options with { Input = Input } : options);
         FrameDuration = frameDuration;
         _previousContext = SynchronizationContext.Current;
         // Code the host's caller runs between frames (a test) awaits onto the main thread too.
@@ -74,21 +74,4 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Shutdown();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
-
-    private static EngineOptions WithInput(EngineOptions o, ScriptedInput input) => new()
-    {
-        DataPath = o.DataPath,
-        ContentRoot = o.ContentRoot,
-        ScreenWidth = o.ScreenWidth,
-        ScreenHeight = o.ScreenHeight,
-        Clock = o.Clock,
-        RandomSeed = o.RandomSeed,
-        Input = input,
-        UrlOpener = o.UrlOpener,
-        Version = o.Version,
-        Identifier = o.Identifier,
-        IsDevelopmentBuild = o.IsDevelopmentBuild,
-        SceneLoadFrames = o.SceneLoadFrames,
-        IsHeadless = o.IsHeadless,
-    };
 }

@@ -3,7 +3,6 @@ using Gobble.Engine;
 using Gobble.Engine.DI;
 using TavrellCommon.Common.Controller;
 using TavrellCommon.Common.Installers;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.Common;
 
@@ -14,7 +13,7 @@ public sealed class GameControllerTests
     {
         using var folder = new SaveFolder();
         var records = folder.NewContainer().RegisterSaveable(new SampleRecord());
-        using var host = new HeadlessHost(new EngineOptions { DataPath = folder.DataPath, Clock = folder.Clock, RandomSeed = 1 });
+        using var host = new TestHost(folder.DataPath, folder.Clock, seed: 1);
         host.Runtime.Scenes.Register("Test", _ => { });
         host.Start(
         [

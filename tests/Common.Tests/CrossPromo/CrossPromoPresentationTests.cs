@@ -1,7 +1,6 @@
 using Autofac;
 using Gobble.Engine;
 using Gobble.Engine.DI;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Ui;
 using Gobble.Engine.Video;
 using Newtonsoft.Json.Linq;
@@ -9,7 +8,6 @@ using TavrellCommon.Analytics;
 using TavrellCommon.CrossPromo;
 using TavrellCommon.CrossPromo.Installers;
 using TavrellCommon.Geolocation;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.CrossPromo;
 

@@ -1,11 +1,9 @@
 using Autofac;
 using Gobble.Engine;
-using Gobble.Engine.Tests.Harness;
 using Newtonsoft.Json.Linq;
 using TavrellCommon.CrossPromo;
 using TavrellCommon.CrossPromo.Installers;
 using TavrellCommon.Geolocation;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.CrossPromo;
 

@@ -1,13 +1,10 @@
-using System.Diagnostics;
 using Gobble.Engine;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Ui;
 using Gobble.Engine.Video;
 using Newtonsoft.Json.Linq;
 using TavrellCommon.CrossPromo;
 using TavrellCommon.CrossPromo.Example;
 using TavrellCommon.Geolocation;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.CrossPromo;
 
@@ -28,7 +25,7 @@ public sealed class ExampleCrossPromoSceneTests : IDisposable
         _server.Serve("/json/", "{}", status: 503);
         _server.Serve("/applications/28/config", Document("com.first", "com.second"));
         var urls = new RecordingUrlOpener();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, RandomSeed = 1, Clock = _folder.Clock, UrlOpener = urls });
+        using var host = new TestHost(_folder.DataPath, _folder.Clock, seed: 1, options: o => o with { UrlOpener = urls });
         host.Runtime.Scenes.Register("Example", scene => ExampleCrossPromoScene.Build(scene,
             new CrossPromoSettings { configServiceAddress = _server.Url("") }, new GeolocationSettings { serviceAddress = _server.Url("") }));
         using var log = Log.Capture();
@@ -80,15 +77,6 @@ public sealed class ExampleCrossPromoSceneTests : IDisposable
         return copy;
     }
 
-    private static void StepUntilPlaying(HeadlessHost host, VideoPlayer player)
-    {
-        var clock = Stopwatch.StartNew();
-        using var pause = new ManualResetEventSlim();
-        while (!player.IsPlaying)
-        {
-            if (clock.Elapsed.TotalSeconds > 15) throw new TimeoutException("The banner never played.");
-            host.StepFrames(1);
-            pause.Wait(1);
-        }
-    }
+    // The banner's video is read on another thread.
+    private static void StepUntilPlaying(TestHost host, VideoPlayer player) => host.PumpUntil(() => player.IsPlaying);
 }

@@ -1,7 +1,5 @@
 using Gobble.Engine;
-using Gobble.Engine.Tests.Harness;
 using TavrellCommon.Geolocation;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.Geolocation;
 

@@ -2,7 +2,6 @@ using Gobble.Engine;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
 

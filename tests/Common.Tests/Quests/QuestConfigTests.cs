@@ -1,6 +1,5 @@
 using Gobble.Engine;
 using TavrellCommon.Quest.Scripts.Configs;
-using TavrellCommon.Tests.Harness;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
 
 namespace TavrellCommon.Tests.Quests;

@@ -1,6 +1,5 @@
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.SaveSystem;
-using TavrellCommon.Tests.Harness;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
 
 namespace TavrellCommon.Tests.Quests;

@@ -7,7 +7,6 @@ using TavrellCommon.Quest.Scripts.Installers;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 using TavrellCommon.UserProfile.Installers;
 

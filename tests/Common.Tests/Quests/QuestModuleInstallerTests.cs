@@ -2,7 +2,6 @@ using Autofac;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Installers;
 using TavrellCommon.Quest.Scripts.Services;
-using TavrellCommon.Tests.Harness;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
 
 namespace TavrellCommon.Tests.Quests;

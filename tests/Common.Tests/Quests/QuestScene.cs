@@ -8,7 +8,6 @@ using TavrellCommon.Quest.Scripts.Installers;
 using TavrellCommon.Quest.Scripts.UI;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile.Installers;
 
 namespace TavrellCommon.Tests.Quests;
@@ -25,7 +24,7 @@ internal sealed class QuestScene : IDisposable
 
     public QuestScene(SaveFolder folder, DailyQuestsConfig daily, AchievementsConfig achievements)
     {
-        Host = new HeadlessHost(new EngineOptions { DataPath = folder.DataPath, Clock = folder.Clock, RandomSeed = 1 });
+        Host = new TestHost(folder.DataPath, folder.Clock, seed: 1);
         var save = new SaveSystemInstaller(folder.NewContainer());
         Container = save.DataContainer;
         var resources = Host.Runtime.Resources;
@@ -46,7 +45,7 @@ internal sealed class QuestScene : IDisposable
         Host.StepFrames(2);
     }
 
-    public HeadlessHost Host { get; }
+    public TestHost Host { get; }
 
     public DataContainer Container { get; }
 

@@ -4,7 +4,6 @@ using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.Quest.Scripts.UI;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 using static TavrellCommon.Tests.Quests.QuestFixtures;
 

@@ -2,7 +2,6 @@ using Gobble.Engine;
 using TavrellCommon.RateUs;
 using TavrellCommon.RateUs.Example;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 using TavrellCommon.UserProfile.Installers;
 
@@ -18,7 +17,7 @@ public sealed class ExampleRateSceneTests : IDisposable
     public void The_example_asks_for_a_rating_once_the_level_was_raised_to_the_threshold()
     {
         var urls = new RecordingUrlOpener();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, RandomSeed = 1, Clock = _folder.Clock, UrlOpener = urls });
+        using var host = new TestHost(_folder.DataPath, _folder.Clock, seed: 1, options: o => o with { UrlOpener = urls });
         var save = new SaveSystemInstaller(host.Runtime.Application, host.Runtime.Clock);
         var config = new RateUsConfig { Value = 2, RateUrl = "https://store.example.com/app" };
         host.Runtime.Scenes.Register("Example", scene => ExampleRateScene.Build(scene, save.DataContainer, config));

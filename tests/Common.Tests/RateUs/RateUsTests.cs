@@ -5,7 +5,6 @@ using Gobble.Engine.Ui;
 using TavrellCommon.RateUs;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.RateUs;
 
@@ -146,7 +145,7 @@ public sealed class RateUsTests : IDisposable
 
         public RateUsRun(SaveFolder folder, int threshold = 3, string rateUrl = STORE_PAGE)
         {
-            Host = new HeadlessHost(new EngineOptions { DataPath = folder.DataPath, RandomSeed = 1, Clock = folder.Clock, UrlOpener = _urls });
+            Host = new TestHost(folder.DataPath, folder.Clock, seed: 1, options: o => o with { UrlOpener = _urls });
             var save = new SaveSystemInstaller(Host.Runtime.Application, Host.Runtime.Clock);
             Container = save.DataContainer;
             var config = new RateUsConfig { Value = threshold, RateUrl = rateUrl };
@@ -169,7 +168,7 @@ public sealed class RateUsTests : IDisposable
             Popup = scope.Resolve<RateUsPopupView>();
         }
 
-        public HeadlessHost Host { get; }
+        public TestHost Host { get; }
 
         public DataContainer Container { get; }
 

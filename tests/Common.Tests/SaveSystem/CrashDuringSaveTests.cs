@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Gobble.Engine;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.SaveSystem;

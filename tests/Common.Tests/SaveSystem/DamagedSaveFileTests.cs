@@ -1,15 +1,14 @@
 using Gobble.Engine;
 using TavrellCommon.SaveSystem;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.SaveSystem;
 
 public sealed class DamagedSaveFileTests : IDisposable
 {
-    private const string HEAD = "{\n  \"$type\": \"TavrellCommon.Tests.Harness.SampleRecord, TavrellCommon.Tests\",\n";
+    private const string HEAD = "{\n  \"$type\": \"TavrellCommon.Tests.SampleRecord, TavrellCommon.Tests\",\n";
     private const string DICTIONARY_TAG =
-        "TavrellCommon.Types.SerializableDictionary`2[[System.Int32, System.Private.CoreLib],[TavrellCommon.Tests.Harness.SampleEntry, TavrellCommon.Tests]], TavrellCommon";
+        "TavrellCommon.Types.SerializableDictionary`2[[System.Int32, System.Private.CoreLib],[TavrellCommon.Tests.SampleEntry, TavrellCommon.Tests]], TavrellCommon";
 
     private readonly SaveFolder _folder = new();
 
@@ -108,7 +107,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     [Fact]
     public void A_refused_type_is_never_constructed()
     {
-        _folder.Write("SampleRecord", HEAD + "  \"Nested\": { \"$type\": \"TavrellCommon.Tests.Harness.NotStored, TavrellCommon.Tests\", \"Value\": 1 }\n}");
+        _folder.Write("SampleRecord", HEAD + "  \"Nested\": { \"$type\": \"TavrellCommon.Tests.NotStored, TavrellCommon.Tests\", \"Value\": 1 }\n}");
         var before = NotStored.Constructed;
         using var log = Log.Capture();
 
@@ -121,7 +120,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     [Fact]
     public void A_subclass_of_a_members_class_from_the_records_own_module_is_accepted()
     {
-        _folder.Write("SampleRecord", HEAD + "  \"Nested\": { \"$type\": \"TavrellCommon.Tests.Harness.TimedSampleEntry, TavrellCommon.Tests\", \"Deadline\": 8 }\n}");
+        _folder.Write("SampleRecord", HEAD + "  \"Nested\": { \"$type\": \"TavrellCommon.Tests.TimedSampleEntry, TavrellCommon.Tests\", \"Deadline\": 8 }\n}");
         using var log = Log.Capture();
 
         var loaded = _folder.NewContainer().RegisterSaveable(new SampleRecord()).GetData<SampleRecord>();

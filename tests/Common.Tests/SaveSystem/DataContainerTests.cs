@@ -1,5 +1,4 @@
 using TavrellCommon.SaveSystem;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.SaveSystem;

@@ -1,6 +1,5 @@
 using Gobble.Engine;
 using TavrellCommon.SaveSystem;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.SaveSystem;

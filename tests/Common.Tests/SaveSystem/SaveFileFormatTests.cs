@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.SaveSystem;
@@ -71,7 +70,7 @@ public sealed class SaveFileFormatTests : IDisposable
 
         var expected = """
             {
-              "$type": "TavrellCommon.Tests.Harness.SampleRecord, TavrellCommon.Tests",
+              "$type": "TavrellCommon.Tests.SampleRecord, TavrellCommon.Tests",
               "Number": 1,
               "Text": "seven",
               "Flag": false,
@@ -92,14 +91,14 @@ public sealed class SaveFileFormatTests : IDisposable
                 ]
               },
               "Entries": {
-                "$type": "TavrellCommon.Types.SerializableDictionary`2[[System.Int32, System.Private.CoreLib],[TavrellCommon.Tests.Harness.SampleEntry, TavrellCommon.Tests]], TavrellCommon",
+                "$type": "TavrellCommon.Types.SerializableDictionary`2[[System.Int32, System.Private.CoreLib],[TavrellCommon.Tests.SampleEntry, TavrellCommon.Tests]], TavrellCommon",
                 "30": {
-                  "$type": "TavrellCommon.Tests.Harness.SampleEntry, TavrellCommon.Tests",
+                  "$type": "TavrellCommon.Tests.SampleEntry, TavrellCommon.Tests",
                   "Progress": 2,
                   "Claimed": false
                 },
                 "10": {
-                  "$type": "TavrellCommon.Tests.Harness.TimedSampleEntry, TavrellCommon.Tests",
+                  "$type": "TavrellCommon.Tests.TimedSampleEntry, TavrellCommon.Tests",
                   "Progress": 0,
                   "Claimed": true,
                   "Deadline": 5
@@ -162,9 +161,9 @@ public sealed class SaveFileFormatTests : IDisposable
     {
         _folder.Write("SampleRecord", """
             {
-              "$type": "TavrellCommon.Tests.Harness.SampleRecord, TavrellCommon.Tests",
+              "$type": "TavrellCommon.Tests.SampleRecord, TavrellCommon.Tests",
               "Number": 12,
-              "Retired": { "$type": "TavrellCommon.Tests.Harness.SampleEntry, TavrellCommon.Tests", "Progress": 1 }
+              "Retired": { "$type": "TavrellCommon.Tests.SampleEntry, TavrellCommon.Tests", "Progress": 1 }
             }
             """);
         using var log = Gobble.Engine.Log.Capture();

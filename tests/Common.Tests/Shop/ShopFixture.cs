@@ -3,7 +3,6 @@ using TavrellCommon.SaveSystem;
 using TavrellCommon.Shop;
 using TavrellCommon.Shop.Base;
 using TavrellCommon.Shop.Impl;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.Shop;

@@ -4,7 +4,6 @@ using Gobble.Engine.Ui;
 using TavrellCommon.Shop.Impl;
 using TavrellCommon.Shop.Ui.View;
 using TavrellCommon.Shop.Ui.Widget;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile.Scripts.Currencies;
 using static TavrellCommon.Shop.Impl.SimpleShopGoods.Category;
 
@@ -13,8 +12,7 @@ namespace TavrellCommon.Tests.Shop;
 public sealed class ShopWindowTests : IDisposable
 {
     private readonly ShopFixture _fixture = new();
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "gobble-tests", "shop-ui-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host = new(seed: 3);
     private ShopWindowView _window = null!;
     private ShopItemPreviewDrawer _preview = null!;
     private List<ShopListElement> _cells = new();
@@ -22,7 +20,6 @@ public sealed class ShopWindowTests : IDisposable
 
     public ShopWindowTests()
     {
-        _host = new HeadlessHost(new EngineOptions { DataPath = _dataPath, RandomSeed = 3 });
         _host.Runtime.Scenes.Register("Shop", BuildWindow);
     }
 
@@ -30,7 +27,6 @@ public sealed class ShopWindowTests : IDisposable
     {
         _host.Dispose();
         _fixture.Dispose();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
     private void Show(int cells, params SimpleShopGoods[] goods) => Show(cells, withArt: true, goods);

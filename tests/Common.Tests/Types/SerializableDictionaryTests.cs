@@ -214,19 +214,12 @@ public sealed class SerializableDictionaryTests
     [Fact]
     public void A_settings_asset_reads_a_map_written_as_a_json_object_in_file_order()
     {
-        var content = Path.Combine(Path.GetTempPath(), "gobble-tests", "common-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(content, "settings"));
-        try
-        {
-            File.WriteAllText(Path.Combine(content, "settings", "Prices.json"), """{ "prices": { "hat": 30, "cap": 10, "wig": 20 } }""");
+        using var content = new TempDirectory();
+        Directory.CreateDirectory(content.File("settings"));
+        File.WriteAllText(Path.Combine(content.Path, "settings", "Prices.json"), """{ "prices": { "hat": 30, "cap": 10, "wig": 20 } }""");
 
-            var settings = new ResourceStore(content).Load<PriceSettings>("Prices");
+        var settings = new ResourceStore(content.Path).Load<PriceSettings>("Prices");
 
-            Assert.Equal([new("hat", 30), new("cap", 10), new("wig", 20)], settings.prices.ToArray());
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        Assert.Equal([new("hat", 30), new("cap", 10), new("wig", 20)], settings.prices.ToArray());
     }
 }

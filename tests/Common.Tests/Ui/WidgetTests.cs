@@ -5,21 +5,20 @@ using Gobble.Engine;
 using Gobble.Engine.Animation;
 using Gobble.Engine.Ui;
 using TavrellCommon.Common.Extensions;
-using TavrellCommon.Tests.Harness;
 
 namespace TavrellCommon.Tests.Ui;
 
 public sealed class WidgetTests : IDisposable
 {
     private readonly SaveFolder _folder = new();
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private Scene _scene = null!;
 
     public WidgetTests()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        _host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, Clock = _folder.Clock, RandomSeed = 1 });
+        _host = new TestHost(_folder.DataPath, _folder.Clock, seed: 1);
         _host.Runtime.Scenes.Register("Widgets", scene => _scene = scene);
         _host.Start([]);
     }

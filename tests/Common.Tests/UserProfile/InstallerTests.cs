@@ -1,9 +1,7 @@
 using Autofac;
-using Gobble.Engine;
 using Gobble.Engine.DI;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile;
 using TavrellCommon.UserProfile.Installers;
 
@@ -50,7 +48,7 @@ public sealed class InstallerTests : IDisposable
     [Fact]
     public void In_the_engine_the_saves_live_in_the_applications_data_directory()
     {
-        using var host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, RandomSeed = 1, Clock = _folder.Clock });
+        using var host = new TestHost(_folder.DataPath, _folder.Clock, seed: 1);
         host.Runtime.Scenes.Register("Test", _ => { });
         var save = new SaveSystemInstaller(host.Runtime.Application, host.Runtime.Clock);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gobble.Engine.Animation;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests.Animation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gobble.Engine.Animation;
 using Gobble.Engine.Physics;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gobble.Engine.Physics;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests.Physics;
 

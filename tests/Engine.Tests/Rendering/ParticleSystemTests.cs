@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gobble.Engine.Rendering;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests.Rendering;
 

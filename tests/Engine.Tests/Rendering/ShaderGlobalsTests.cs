@@ -107,8 +107,8 @@ public sealed class ShaderGlobalsTests
     [Fact]
     public void Each_runtime_has_its_own_globals_and_render_settings()
     {
-        using var a = Harness.TestEngine.Start();
-        using var b = Harness.TestEngine.Start();
+        using var a = TestEngine.Start();
+        using var b = TestEngine.Start();
         a.Runtime.Graphics.Globals.EnableKeyword(ShaderNames.FOG_KEYWORD);
         a.Runtime.Graphics.RenderSettings.Skybox = new SkyMaterial();
 

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Gobble.Engine.Rendering;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Video;
 
 namespace Gobble.Engine.Tests.Rendering;
@@ -9,18 +7,9 @@ public sealed class VideoPlayerTests : IDisposable
 {
     private static readonly Color[] Colors = [Color.Red, Color.Green, Color.Blue];
 
-    private readonly string _directory = TestEngine.TempDirectory();
+    private readonly TempDirectory _directory = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _directory.Dispose();
 
     /// <summary>Three 4 × 2 frames: red for 0.1 s, green for 0.2 s, blue for 0.3 s.</summary>
     private static byte[] ThreeColourGif() => GifWriter.Write(4, 2, Colors,
@@ -32,7 +21,7 @@ public sealed class VideoPlayerTests : IDisposable
 
     private string WriteFile(string name, byte[] bytes)
     {
-        var path = Path.Combine(_directory, name);
+        var path = _directory.File(name);
         File.WriteAllBytes(path, bytes);
         return path;
     }
@@ -64,18 +53,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     /// <summary>Steps frames until background work has been handed back, with a wall-clock limit.</summary>
-    private static void StepUntilDone(TestEngine engine, Outcome outcome, double seconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        using var pause = new ManualResetEventSlim();
-        while (!outcome.IsDone)
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("The video player never answered.");
-            engine.StepFrames(1);
-            // Give the loading thread the processor rather than spinning.
-            pause.Wait(1);
-        }
-    }
+    private static void StepUntilDone(TestEngine engine, Outcome outcome) => engine.PumpUntil(() => outcome.IsDone);
 
     [Fact]
     public void A_gif_file_prepares_on_the_main_thread_with_its_frames_sizes_and_timing()
@@ -182,7 +160,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void A_file_that_cannot_be_played_raises_the_error_with_a_clear_message(string file, string reason)
     {
         using var engine = TestEngine.Start();
-        var path = Path.Combine(_directory, file);
+        var path = _directory.File(file);
         if (file == "garbage.gif") File.WriteAllBytes(path, "this is not a picture at all"u8.ToArray());
         if (file == "empty.gif") File.WriteAllBytes(path, []);
         var (player, outcome) = NewPlayer(engine, path);
@@ -207,13 +185,7 @@ public sealed class VideoPlayerTests : IDisposable
         var player = new GameObject("Banner", engine.Scene).AddComponent<VideoPlayer>();
         player.Url = "ftp://example.invalid/banner.gif";
         player.Prepare();
-        var clock = Stopwatch.StartNew();
-        using var pause = new ManualResetEventSlim();
-        while (player.IsPreparing && clock.Elapsed.TotalSeconds < 15)
-        {
-            engine.StepFrames(1);
-            pause.Wait(1);
-        }
+        engine.PumpUntil(() => !player.IsPreparing);
 
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("scheme 'ftp'", StringComparison.Ordinal));
     }
@@ -275,13 +247,8 @@ public sealed class VideoPlayerTests : IDisposable
 
         player.Prepare();
         GameObject.Destroy(player.GameObject);
-        var clock = Stopwatch.StartNew();
-        using var pause = new ManualResetEventSlim();
-        while (clock.Elapsed.TotalSeconds < 1 && server.RequestCount == 0)
-        {
-            engine.StepFrames(1);
-            pause.Wait(1);
-        }
+        // The cancelled load may never reach the server; a second is ample for one that does.
+        engine.TryPumpUntil(() => server.RequestCount > 0, seconds: 1);
         engine.StepFrames(30);
 
         Assert.False(outcome.IsDone);

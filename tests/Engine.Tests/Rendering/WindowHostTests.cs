@@ -1,5 +1,4 @@
 using Gobble.Engine.Raylib;
-using Gobble.Engine.Tests.Harness;
 
 namespace Gobble.Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Ui;
 
 namespace Gobble.Engine.Tests.Ui;
@@ -163,22 +162,15 @@ public sealed class TextTests
     [Fact]
     public void A_missing_font_is_logged_and_text_still_lays_out_with_fixed_metrics()
     {
-        var dir = TestEngine.TempDirectory();
-        try
-        {
-            using var log = Log.Capture();
-            var font = Font.GetDefault(new ResourceStore(dir));
-            Assert.Contains(log.Errors, e => e.Contains("font", StringComparison.Ordinal));
-            Assert.Null(font.Regular.Path);
-            var layout = TextLayout.Build("abc", new TextSettings(font, 10f, Color.White));
-            Assert.Equal(15f, layout.Width, 3);
+        using var dir = new TempDirectory();
+        using var log = Log.Capture();
+        var font = Font.GetDefault(new ResourceStore(dir.Path));
+        Assert.Contains(log.Errors, e => e.Contains("font", StringComparison.Ordinal));
+        Assert.Null(font.Regular.Path);
+        var layout = TextLayout.Build("abc", new TextSettings(font, 10f, Color.White));
+        Assert.Equal(15f, layout.Width, 3);
 
-            File.WriteAllBytes(Path.Combine(dir, "broken.ttf"), [0, 1, 0, 0, 0, 9, 0, 0]);
-            Assert.Throws<InvalidDataException>(() => FontFace.Load(Path.Combine(dir, "broken.ttf")));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        File.WriteAllBytes(dir.File("broken.ttf"), [0, 1, 0, 0, 0, 9, 0, 0]);
+        Assert.Throws<InvalidDataException>(() => FontFace.Load(dir.File("broken.ttf")));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gobble.Engine.Tests.Harness;
 using Gobble.Engine.Ui;
 
 namespace Gobble.Engine.Tests.Ui;

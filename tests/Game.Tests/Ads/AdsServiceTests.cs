@@ -1,5 +1,4 @@
 using Gobble.Platform.Ads;
-using Gobble.Tests.Harness;
 using Integration.Scripts.Ads;
 using Integration.Scripts.Analytics;
 using Integration.Scripts.RemoteConfig;

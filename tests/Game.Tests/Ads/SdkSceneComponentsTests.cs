@@ -1,6 +1,5 @@
 using Gobble.Engine;
 using Gobble.Platform.Analytics.Facebook;
-using Gobble.Tests.Harness;
 using Integration.Scripts;
 using Integration.Scripts.Ads;
 using Integration.Scripts.Analytics;

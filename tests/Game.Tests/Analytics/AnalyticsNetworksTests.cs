@@ -4,7 +4,6 @@ using Gobble.Platform.Analytics.AppMetrica;
 using Gobble.Platform.Analytics.AppsFlyer;
 using Gobble.Platform.Analytics.Facebook;
 using Gobble.Platform.Analytics.Firebase;
-using Gobble.Tests.Harness;
 using Integration.Scripts;
 using Integration.Scripts.Analytics;
 using Newtonsoft.Json.Linq;

@@ -1,6 +1,5 @@
 using Autofac;
 using Core.Data;
-using Gobble.Tests.Harness;
 using Installers;
 using Integration.Scripts.Analytics;
 using TavrellCommon.SaveSystem;

@@ -1,6 +1,5 @@
 using Autofac;
 using Gobble.Engine;
-using Gobble.Tests.Harness;
 using Integration.Scripts.RemoteConfig;
 
 namespace Gobble.Tests.Analytics;

@@ -1,5 +1,4 @@
 using Gobble.Platform.RemoteSettings;
-using Gobble.Tests.Harness;
 using Integration.Scripts.RemoteConfig;
 
 namespace Gobble.Tests.Analytics;

@@ -1,6 +1,5 @@
 using Core;
 using Core.Data;
-using Gobble.Tests.Harness;
 using Integration.Scripts.Analytics;
 using TavrellCommon.SaveSystem;
 

@@ -9,7 +9,6 @@ using Core.Scenes;
 using Game.Settings;
 using Gobble.Engine;
 using Gobble.Engine.DI;
-using Gobble.Tests.Harness;
 using Integration.Scripts;
 using Integration.Scripts.Analytics;
 using Integration.Scripts.RemoteConfig;

@@ -1,7 +1,6 @@
 using Autofac;
 using Core;
 using Gobble.Engine.DI;
-using Gobble.Tests.Harness;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 using TavrellCommon.Utils;

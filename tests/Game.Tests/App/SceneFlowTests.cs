@@ -1,6 +1,5 @@
 using Core.Scenes;
 using Gobble.Engine;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.App;
 

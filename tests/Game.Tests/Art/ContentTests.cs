@@ -3,7 +3,6 @@ using Gobble.Art;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Content;
 
@@ -144,8 +143,7 @@ public sealed class ContentTests
     [Fact]
     public void Full_fatness_makes_the_body_much_wider_and_the_face_follows_it()
     {
-        using var data = new TempDirectory();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = data.Path, RandomSeed = 3 });
+        using var host = new TestHost(seed: 3);
         CharacterParts? slim = null, fat = null;
         host.Runtime.Scenes.Register("Characters", scene =>
         {
@@ -173,8 +171,7 @@ public sealed class ContentTests
     [Fact]
     public void The_character_animator_plays_its_clips_on_their_parameters()
     {
-        using var data = new TempDirectory();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = data.Path, RandomSeed = 3 });
+        using var host = new TestHost(seed: 3);
         using var log = Log.Capture();
         CharacterParts? parts = null;
         host.Runtime.Scenes.Register("Character", scene => parts = CharacterModel.BuildCustomer(new GameObject("Root", scene).Transform, 2));
@@ -208,9 +205,8 @@ public sealed class ContentTests
     [Fact]
     public void The_ragdoll_takes_the_character_over_and_lets_it_collapse()
     {
-        using var data = new TempDirectory();
         using var log = Log.Capture();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = data.Path, RandomSeed = 3 });
+        using var host = new TestHost(seed: 3);
         CharacterParts? parts = null;
         Puppet? puppet = null;
         host.Runtime.Scenes.Register("Ragdoll", scene =>
@@ -242,9 +238,8 @@ public sealed class ContentTests
     [Fact]
     public void The_art_showcase_runs_headless()
     {
-        using var data = new TempDirectory();
         using var log = Log.Capture();
-        using var host = new HeadlessHost(new EngineOptions { DataPath = data.Path, RandomSeed = 7 });
+        using var host = new TestHost(seed: 7);
         Assert.True(DevScenes.TryGet(ArtShowcaseScene.NAME, out var build));
         host.Runtime.Scenes.Register(ArtShowcaseScene.NAME, build);
         host.Start([]);

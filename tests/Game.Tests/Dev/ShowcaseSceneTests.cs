@@ -8,9 +8,8 @@ public sealed class ShowcaseSceneTests
     [Fact]
     public void The_showcase_runs_headless_with_its_cameras_lights_renderers_and_particles()
     {
-        var data = Path.Combine(Path.GetTempPath(), "gobble-tests", Guid.NewGuid().ToString("N"));
         using var log = Log.Capture();
-        using (var host = new HeadlessHost(new EngineOptions { DataPath = data, RandomSeed = 7 }))
+        using (var host = new TestHost(seed: 7))
         {
             Assert.True(DevScenes.TryGet(ShowcaseScene.NAME, out var build));
             host.Runtime.Scenes.Register(ShowcaseScene.NAME, build);
@@ -31,7 +30,6 @@ public sealed class ShowcaseSceneTests
             Assert.True(burst.IsPlaying && burst.IsAlive);
         }
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        Directory.Delete(data, recursive: true);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Gobble.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace Gobble.Tests.Gameplay;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Gameplay;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gobble.Engine;
 using Gobble.Levels;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Gameplay;
 

@@ -3,7 +3,6 @@ using Gobble.Engine;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
 using Gobble.Platform.Haptics;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Gameplay;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gobble.Engine.Physics;
 using Gobble.Platform.Haptics;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Gameplay;
 

@@ -4,7 +4,6 @@ using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
 using Gobble.Platform.Haptics;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Gameplay;
 

@@ -1,5 +1,4 @@
 using Gobble.Engine;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Progress;
 

@@ -1,5 +1,4 @@
 using Gobble.Platform.RemoteSettings;
-using Gobble.Tests.Harness;
 
 namespace Gobble.Tests.Ui;
 

@@ -3,7 +3,6 @@ using Gobble.Engine.Input;
 using Gobble.Platform.Ads;
 using Gobble.Platform.Debug;
 using Gobble.Platform.RemoteSettings;
-using Gobble.Tests.Harness;
 using Integration.Scripts.Ads;
 using UI.Windows.AppUpdateWindow;
 

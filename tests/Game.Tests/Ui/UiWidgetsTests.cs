@@ -3,7 +3,6 @@ using Gobble.Engine;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
 using Gobble.GameUi;
-using Gobble.Tests.Harness;
 using TavrellCommon.UserProfile;
 
 namespace Gobble.Tests.Ui;

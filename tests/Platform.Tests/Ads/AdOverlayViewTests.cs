@@ -1,6 +1,5 @@
 using Gobble.Engine.Ui;
 using Gobble.Platform.Ads;
-using Gobble.Platform.Tests.Harness;
 
 namespace Gobble.Platform.Tests.Ads;
 

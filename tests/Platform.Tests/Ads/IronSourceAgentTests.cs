@@ -1,5 +1,4 @@
 using Gobble.Platform.Ads;
-using Gobble.Platform.Tests.Harness;
 
 namespace Gobble.Platform.Tests.Ads;
 

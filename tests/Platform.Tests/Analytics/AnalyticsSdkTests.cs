@@ -2,7 +2,6 @@ using Gobble.Platform.Analytics.AppMetrica;
 using Gobble.Platform.Analytics.AppsFlyer;
 using Gobble.Platform.Analytics.Facebook;
 using Gobble.Platform.Analytics.Firebase;
-using Gobble.Platform.Tests.Harness;
 using Newtonsoft.Json.Linq;
 
 namespace Gobble.Platform.Tests.Analytics;

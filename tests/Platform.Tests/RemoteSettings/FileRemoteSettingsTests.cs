@@ -7,30 +7,17 @@ public sealed class FileRemoteSettingsTests : IDisposable
 {
     private static readonly TimeSpan NoticeTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gobble-platform-tests", Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
+    private readonly TestHost _host = new(seed: 1);
 
     public FileRemoteSettingsTests()
     {
-        Directory.CreateDirectory(_dir);
-        _host = new HeadlessHost(new EngineOptions { DataPath = _dir, RandomSeed = 1 });
         _host.Runtime.Scenes.Register("Empty", _ => { });
         _host.Start([]);
     }
 
-    private string FilePath => Path.Combine(_dir, FileRemoteSettings.DEFAULT_FILE_NAME);
+    private string FilePath => Path.Combine(_host.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME);
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _host.Dispose();
 
     // Written beside and moved over, as a deploy would, so a reader never sees half a file.
     private void Write(string json)

@@ -1,4 +1,6 @@
-namespace Gobble.Engine.Tests.Harness;
+using Gobble.Engine;
+
+namespace Gobble.Testing;
 
 /// <summary>
 /// Writes small animated GIFs for tests: one global palette of up to 256 colours, frames as palette indices with

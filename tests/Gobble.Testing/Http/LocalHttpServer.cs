@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Gobble.Engine.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 (a free port) for tests: each path maps to a status and a body; anything

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Gobble.Engine;
 using Gobble.Engine.Physics;
 
-namespace Gobble.Engine.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>Small builders of physics objects for tests.</summary>
 public static class PhysicsFixtures

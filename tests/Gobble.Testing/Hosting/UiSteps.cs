@@ -1,10 +1,9 @@
 using System.Numerics;
 using Gobble.Engine;
-using Gobble.Engine.Ui;
 using UI.Screens.Base;
 using UI.Windows.WindowsController;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>What a player sees and does in the UI scene: the window on top, taps on buttons, the first drag, eating.</summary>
 public static class UiSteps
@@ -27,21 +26,6 @@ public static class UiSteps
     public static LevelController Level(this TestGame game) => game.ResolveIn<LevelController>(GAME);
 
     public static PlayerProgress Progress(this TestGame game) => game.Resolve<PlayerProgressContainer>().Progress;
-
-    /// <summary>The middle of a UI element in window pixels from the top-left corner.</summary>
-    public static Vector2 WindowPoint(this TestGame game, Component element)
-    {
-        var bounds = ((RectTransform)element.Transform).WorldBounds();
-        return new Vector2(bounds.X + bounds.Width / 2f, game.Runtime.Screen.Height - (bounds.Y + bounds.Height / 2f));
-    }
-
-    /// <summary>Taps the button where it is on screen, through the pointer input, and lets the click land.</summary>
-    public static void Tap(this TestGame game, Component button)
-    {
-        var point = game.WindowPoint(button);
-        game.Host.Input.Tap(point.X, point.Y);
-        game.StepFrames(3);
-    }
 
     /// <summary>The player's first drag across the play area (a start on the main screen).</summary>
     public static void Drag(this TestGame game)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gobble.Engine.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>Puts something other than a readable data file where one is expected.</summary>
 public static class TestFiles
@@ -15,7 +15,7 @@ public static class TestFiles
                 using (var mkfifo = Process.Start("mkfifo", [path]))
                 {
                     mkfifo.WaitForExit();
-                    Assert.Equal(0, mkfifo.ExitCode);
+                    if (mkfifo.ExitCode != 0) throw new InvalidOperationException($"mkfifo {path} failed ({mkfifo.ExitCode}).");
                 }
                 break;
             case "device link":

@@ -2,7 +2,7 @@ using Autofac;
 using Gobble.Levels;
 using LevelSetting;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>Level lists made in code for a test, in the designers' level format.</summary>
 public static class TestLevels

@@ -1,4 +1,6 @@
-namespace Gobble.Engine.Tests.Harness;
+using Gobble.Engine;
+
+namespace Gobble.Testing;
 
 /// <summary>An ordered record of calls, shared by the probes of one test.</summary>
 public sealed class Trace

@@ -1,6 +1,6 @@
 using Integration.Scripts.Analytics;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>One event as a network received it: the map it was handed and a copy of its entries at that moment.</summary>
 public sealed record TrackedEvent(string Name, EventParameters? Map, IReadOnlyList<KeyValuePair<string, ParameterValue>> Entries)

@@ -1,6 +1,6 @@
 using Integration.Scripts.Ads;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>An ad adapter whose callbacks a test raises by hand, in any order the network might deliver them.</summary>
 public sealed class FakeAdsAdapter : IAdsAdapter

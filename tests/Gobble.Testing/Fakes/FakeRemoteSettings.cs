@@ -1,6 +1,6 @@
 using Gobble.Platform.RemoteSettings;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>An in-memory remote-settings service: values are set by the test and published with <see cref="Publish"/>.</summary>
 public sealed class FakeRemoteSettings : IRemoteSettings

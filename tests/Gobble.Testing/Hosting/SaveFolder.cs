@@ -1,20 +1,16 @@
 using Gobble.Engine;
 using TavrellCommon.SaveSystem;
 
-namespace TavrellCommon.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>A temporary data directory and a fixed clock; each <see cref="NewContainer"/> is one run of the game.</summary>
 public sealed class SaveFolder : IDisposable
 {
     public static readonly DateTime Now = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
 
-    public SaveFolder()
-    {
-        DataPath = Path.Combine(Path.GetTempPath(), "gobble-tests", "common-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-    }
+    private readonly TempDirectory _directory = new();
 
-    public string DataPath { get; }
+    public string DataPath => _directory.Path;
 
     public string SavesPath => Path.Combine(DataPath, "Saves");
 
@@ -36,17 +32,5 @@ public sealed class SaveFolder : IDisposable
     public string[] CorruptCopiesOf(string recordName) =>
         Directory.Exists(SavesPath) ? Directory.GetFiles(SavesPath, recordName + ".sav.corrupt-*") : [];
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => _directory.Dispose();
 }

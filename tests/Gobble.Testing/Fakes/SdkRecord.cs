@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
 
-namespace Gobble.Tests.Harness;
+namespace Gobble.Testing;
 
 /// <summary>One analytics SDK stand-in's file, read back: its event lines and its call lines.</summary>
 public sealed class SdkRecord(string path)

@@ -2,7 +2,7 @@ using Newtonsoft.Json;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.Types;
 
-namespace TavrellCommon.Tests.Harness;
+namespace TavrellCommon.Tests;
 
 /// <summary>A record with one member of every stored kind: plain values, a list, an array, a map and nested objects.</summary>
 public class SampleRecord : SaveableBase

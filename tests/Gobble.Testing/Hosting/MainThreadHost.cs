@@ -1,0 +1,47 @@
+using System.Net;
+using System.Net.Sockets;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+
+namespace Gobble.Testing;
+
+/// <summary>
+/// A test host with an empty scene, for library code that awaits real work (HTTP, files) and must resume on the main
+/// thread. <see cref="Run{T}"/> starts the work there; <see cref="StepUntilDone"/> steps frames until it ends.
+/// </summary>
+public sealed class MainThreadHost : TestHost
+{
+    public MainThreadHost(string identifier = "com.tavrell.host", Func<MainThreadHost, IEnumerable<IInstaller>>? installers = null)
+        : base(clock: new ManualClock(SaveFolder.Now), seed: 1, options: o => o with { Identifier = identifier })
+    {
+        Runtime.Scenes.Register("Test", _ => { });
+        Start(installers?.Invoke(this) ?? []);
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public Application Application => Runtime.Application;
+
+    public Scene Scene => Runtime.Scenes.GetSceneByName("Test") ?? throw new InvalidOperationException("The test scene is not loaded.");
+
+    public int MainThreadId { get; }
+
+    public Task<T> Run<T>(Func<Task<T>> work)
+    {
+        Task<T>? task = null;
+        Runtime.WithMainThread(() => task = work());
+        return task!;
+    }
+
+    /// <summary>Steps frames until the task has ended (real time bounds it: the other side is a real server).</summary>
+    public void StepUntilDone(Task task, double seconds = PUMP_SECONDS) => PumpUntil(() => task.IsCompleted, seconds);
+
+    /// <summary>A loopback port that was just free: nothing listens on it, so a connection is refused at once.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

@@ -1,0 +1,71 @@
+using Gobble.Platform;
+using Gobble.Platform.Ads;
+using Gobble.Platform.Analytics;
+
+namespace Gobble.Testing;
+
+/// <summary>
+/// A started test host with the SDK stand-ins installed: frames of a quarter second, a manual clock, a temporary data
+/// directory, and the log lines of the test. A windowed host makes the SDKs behave as in the window (adverts wait for
+/// the player, decisions seeded only when told). The SDKs share process-wide entry points, so the tests that use it
+/// run one at a time.
+/// </summary>
+public sealed class SdkHost : TestHost
+{
+    public const float FRAME = 0.25f;
+
+    public static new readonly DateTime StartTime = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc);
+
+    public SdkHost(Action<AdNetworkSettings>? ads = null, Action<AnalyticsSdkSettings>? analytics = null, bool windowed = false)
+        : base(clock: new Gobble.Engine.ManualClock(StartTime), seed: 1, frameDuration: FRAME,
+            options: o => o with { IsHeadless = !windowed }, captureLog: true, stepLimit: 200)
+    {
+        AdSettings = new AdNetworkSettings
+        {
+            deterministic = true,
+            seed = 5,
+            loadLatencySeconds = 1f,
+            interstitialCountdownSeconds = 2f,
+            rewardedWatchSeconds = 3f,
+            autoCloseDelaySeconds = 0.5f,
+            rewardedRetrySeconds = 2f,
+        };
+        ads?.Invoke(AdSettings);
+        SdkSettings = new AnalyticsSdkSettings { firebaseCheckDelaySeconds = 0.05f, facebookInitSeconds = 0.5f };
+        analytics?.Invoke(SdkSettings);
+        Sdks = PlatformSdks.Install(Runtime, AdSettings, SdkSettings);
+        Runtime.Scenes.Register("Empty", _ => { });
+        Start();
+    }
+
+    public AdNetworkSettings AdSettings { get; }
+
+    public AnalyticsSdkSettings SdkSettings { get; }
+
+    public PlatformSdks Sdks { get; }
+
+    public IronSourceAgent Agent => Sdks.Ads;
+
+    public AdLayout Layout => new(Runtime.Screen.Width, Runtime.Screen.Height);
+
+    /// <summary>A press and a release at a point, each in its own frame.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Host.Input.Tap(at.X, at.Y);
+        StepFrames(2);
+    }
+
+    /// <summary>
+    /// Waits for work that runs on another thread and never needs the main thread (an SDK's background check); the
+    /// test thread is the main thread, so awaiting here would wait for a frame that nobody steps.
+    /// </summary>
+    public static T WaitFor<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
+    public static void WaitFor(Task task) => task.GetAwaiter().GetResult();
+
+    public string[] FileLines(string network)
+    {
+        var path = Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl");
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+}
