@@ -56,6 +56,19 @@ public sealed class LevelFileTests
     [InlineData("""{ "registers": [ { "at": [0, 0], "coins": -5 } ] }""", "registers[0].coins: must not be negative")]
     [InlineData("""{ "registers": [ { "at": [0, 0], "coins": 2.5 } ] }""", "registers[0].coins: must be a whole number")]
     [InlineData("""{ "food": { "kind": "apple" } }""", "food: must be a list")]
+    [InlineData("""{ "food": [ { "kind": "apple", "at": [100000000000000000000, 0] } ] }""", "food[0].at[0]: must be a number of a sensible size")]
+    [InlineData("""{ "food": [ { "kind": "apple", "at": [1e400, 0] } ] }""", "food[0].at[0]: must be a finite number")]
+    [InlineData("""{ "floor": [1e39, 20] }""", "floor[0]: must be a finite number")]
+    [InlineData("""{ "floor": [100000, 20] }""", "floor: width and length must be at most 500 m")]
+    [InlineData("""{ "food": [ { "kind": "apple", "row": { "from": [0, 0], "to": [1, 1], "count": 2147483647 } } ] }""", "food[0].row.count: more than 5000 food items")]
+    [InlineData("""{ "food": [ { "kind": "apple", "ring": { "center": [0, 0], "radius": 1, "count": 2147483647 } } ] }""", "food[0].ring.count: more than 5000 food items")]
+    [InlineData("""{ "food": [ { "kind": "apple", "ring": { "center": [0, 0], "radius": -1 } } ] }""", "food[0].ring.radius: must be between 0")]
+    [InlineData("""{ "food": [ { "kind": "apple", "grid": { "center": [0, 0], "size": [1, 1], "columns": 100000, "rows": 100000 } } ] }""", "food[0].grid: more than 5000 food items")]
+    [InlineData("""{ "food": [ { "kind": "apple", "row": { "from": [0, 0], "to": [1, 1], "count": 3000 } }, { "kind": "apple", "row": { "from": [0, 0], "to": [1, 1], "count": 3000 } } ] }""", "food[1].row.count: more than 5000 food items")]
+    [InlineData("""{ "props": [ { "kind": "crate", "at": [0, 90] } ] }""", "props[0] (crate at [0, 0, 90]) lies off the floor")]
+    [InlineData("""{ "registers": [ { "at": [0, 0.85, 90] } ] }""", "registers[0] at [0, 0.85, 90] lies off the floor")]
+    [InlineData("""{ "characters": [ { "at": [0, 900, 0] } ] }""", "characters[0] at [0, 900, 0] lies off the floor")]
+    [InlineData("""{ "registers": [ { "at": [0, 0], "coins": 2147483647 } ] }""", "registers[0].coins: must be at most 1000")]
     public void A_bad_level_text_is_refused_with_a_message_that_says_where(string text, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => TestLevels.Parse(text));
@@ -71,14 +84,18 @@ public sealed class LevelFileTests
         File.WriteAllText(Path.Combine(folder, "01-first.json"), """{ "food": [ { "kind": "apple", "at": [0, 0] } ] }""");
         File.WriteAllText(Path.Combine(folder, "03-broken.json"), """{ "food": [ { "kind": "apple", "at": [0 """);
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a level");
+        // A pipe would block a plain read for ever.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "04-pipe.json")])) mkfifo.WaitForExit();
         using var log = Log.Capture();
 
         var levels = LevelCatalog.Load(new ResourceStore(content.Path));
 
         Assert.Equal(["01-first", "02-second"], levels.Select(l => l.Name));
         Assert.Equal("Food.Apple", levels[0].Level.GetComponentsInChildren<FoodItem>().Single().Name);
-        var error = Assert.Single(log.Errors);
-        Assert.Contains("03-broken.json is left out: not valid JSON", error, StringComparison.Ordinal);
+        var errors = log.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("03-broken.json is left out: not valid JSON", errors[0], StringComparison.Ordinal);
+        Assert.Contains("04-pipe.json is left out: it is not a regular file", errors[1], StringComparison.Ordinal);
     }
 
     [Fact]

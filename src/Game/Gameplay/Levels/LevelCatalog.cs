@@ -12,6 +12,9 @@ public static class LevelCatalog
 {
     public const string FOLDER = "levels";
 
+    /// <summary>Largest level file read (the biggest designed level is a few kilobytes).</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
+
     /// <summary>The name of a level's template in the resource store.</summary>
     public static string TemplateName(string level) => "Level/" + level;
 
@@ -33,7 +36,7 @@ public static class LevelCatalog
             LevelFile file;
             try
             {
-                file = LevelFile.Parse(name, File.ReadAllText(path), LevelKinds.IsFood, LevelKinds.IsProp);
+                file = LevelFile.Parse(name, DataFile.ReadAllText(path, MAX_FILE_BYTES), LevelKinds.IsFood, LevelKinds.IsProp);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

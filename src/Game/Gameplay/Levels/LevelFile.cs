@@ -32,6 +32,18 @@ public sealed class LevelFile
     public const float DEFAULT_LENGTH = 24f;
     public const int MAX_FOOD = 5000;
 
+    /// <summary>Largest floor side, in metres: far beyond any level, small enough for the physics and the camera.</summary>
+    public const float MAX_FLOOR_SIDE = 500f;
+
+    /// <summary>Highest a placement may stand above (or below) the floor, in metres.</summary>
+    public const float MAX_HEIGHT = 50f;
+
+    /// <summary>Coins one register may hold (each one flies into the counter).</summary>
+    public const int MAX_REGISTER_COINS = 1000;
+
+    /// <summary>Props, registers or characters in one list.</summary>
+    public const int MAX_PLACEMENTS = 1000;
+
     private static readonly string[] FoodShapes = ["at", "row", "ring", "grid"];
 
     public required string Name { get; init; }
@@ -56,6 +68,19 @@ public sealed class LevelFile
     /// <param name="isPropKind">Whether a prop kind name is known.</param>
     public static LevelFile Parse(string name, string text, Func<string, bool> isFoodKind, Func<string, bool> isPropKind)
     {
+        try
+        {
+            return Read(name, text, isFoodKind, isPropKind);
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            // The reader's boundary: whatever else reading throws is a level that cannot be used, never a crash.
+            throw new InvalidDataException($"the level cannot be read ({e.GetType().Name}: {e.Message})", e);
+        }
+    }
+
+    private static LevelFile Read(string name, string text, Func<string, bool> isFoodKind, Func<string, bool> isPropKind)
+    {
         JObject root;
         try
         {
@@ -69,13 +94,15 @@ public sealed class LevelFile
         Known(root, "", "theme", "floor", "start", "food", "props", "registers", "characters");
         var floor = root.TryGetValue("floor", out var floorToken) ? Vector2Of(floorToken, "floor") : new Vector2(DEFAULT_WIDTH, DEFAULT_LENGTH);
         if (!(floor.X > 0f && floor.Y > 0f)) throw new InvalidDataException("floor: width and length must be positive");
+        if (floor.X > MAX_FLOOR_SIDE || floor.Y > MAX_FLOOR_SIDE)
+            throw new InvalidDataException($"floor: width and length must be at most {MAX_FLOOR_SIDE:0} m");
         var level = new LevelFile
         {
             Name = name,
             Theme = root.TryGetValue("theme", out var theme) ? StringOf(theme, "theme") : "",
             FloorSize = floor,
             Start = root.TryGetValue("start", out var start) ? PositionOf(start, "start") : Vector3.Zero,
-            Food = ReadFood(root, isFoodKind),
+            Food = ReadFood(root, isFoodKind, floor),
             Props = ReadList(root, "props", (o, path) =>
             {
                 Known(o, path, "kind", "at", "rotation", "pushable");
@@ -88,6 +115,7 @@ public sealed class LevelFile
                 Known(o, path, "at", "rotation", "coins");
                 var coins = Int(o, "coins", path, 10);
                 if (coins < 0) throw new InvalidDataException($"{path}.coins: must not be negative");
+                if (coins > MAX_REGISTER_COINS) throw new InvalidDataException($"{path}.coins: must be at most {MAX_REGISTER_COINS}");
                 return new RegisterPlacement(PositionOf(Required(o, "at", path), path + ".at"), Float(o, "rotation", path, 0f), coins);
             }),
             Characters = ReadList(root, "characters", (o, path) =>
@@ -104,15 +132,29 @@ public sealed class LevelFile
     private void CheckInside()
     {
         var half = FloorSize / 2f;
-        bool Inside(Vector3 p) => MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Y;
+        bool Inside(Vector3 p) => MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Y && MathF.Abs(p.Y) <= MAX_HEIGHT;
         if (!Inside(Start)) throw new InvalidDataException($"start {Format(Start)} lies off the floor");
         for (var i = 0; i < Food.Count; i++)
         {
             if (!Inside(Food[i].Position)) throw new InvalidDataException($"food item {i + 1} ({Food[i].Kind} at {Format(Food[i].Position)}) lies off the floor");
         }
+        for (var i = 0; i < Props.Count; i++)
+        {
+            if (!Inside(Props[i].Position)) throw new InvalidDataException($"props[{i}] ({Props[i].Kind} at {Format(Props[i].Position)}) lies off the floor");
+        }
+        for (var i = 0; i < Registers.Count; i++)
+        {
+            if (!Inside(Registers[i].Position)) throw new InvalidDataException($"registers[{i}] at {Format(Registers[i].Position)} lies off the floor");
+        }
+        for (var i = 0; i < Characters.Count; i++)
+        {
+            if (!Inside(Characters[i].Position)) throw new InvalidDataException($"characters[{i}] at {Format(Characters[i].Position)} lies off the floor");
+        }
     }
 
-    private static List<FoodPlacement> ReadFood(JObject root, Func<string, bool> isFoodKind)
+    // Every count is checked against what is left of the food limit before anything is expanded, so a row of two
+    // billion items is refused at once instead of filling the memory first.
+    private static List<FoodPlacement> ReadFood(JObject root, Func<string, bool> isFoodKind, Vector2 floor)
     {
         var food = new List<FoodPlacement>();
         if (!root.TryGetValue("food", out var token)) return food;
@@ -135,7 +177,7 @@ public sealed class LevelFile
                 Known(r, path + ".row", "from", "to", "count");
                 var from = PositionOf(Required(r, "from", path + ".row"), path + ".row.from");
                 var to = PositionOf(Required(r, "to", path + ".row"), path + ".row.to");
-                var count = Count(r, path + ".row");
+                var count = Count(r, path + ".row", MAX_FOOD - food.Count);
                 for (var n = 0; n < count; n++)
                     food.Add(new FoodPlacement(kind, count == 1 ? from : Vector3.Lerp(from, to, n / (float)(count - 1))));
             }
@@ -145,7 +187,9 @@ public sealed class LevelFile
                 Known(r, path + ".ring", "center", "radius", "count");
                 var centre = PositionOf(Required(r, "center", path + ".ring"), path + ".ring.center");
                 var radius = Float(r, "radius", path + ".ring", 1f);
-                var count = Count(r, path + ".ring");
+                if (radius < 0f || radius > MathF.Max(floor.X, floor.Y))
+                    throw new InvalidDataException($"{path}.ring.radius: must be between 0 and the floor's size");
+                var count = Count(r, path + ".ring", MAX_FOOD - food.Count);
                 for (var n = 0; n < count; n++)
                 {
                     var angle = MathF.Tau * n / count;
@@ -161,6 +205,9 @@ public sealed class LevelFile
                 var columns = Int(g, "columns", path + ".grid", 1);
                 var rows = Int(g, "rows", path + ".grid", 1);
                 if (columns < 1 || rows < 1) throw new InvalidDataException($"{path}.grid: columns and rows must be at least 1");
+                if ((long)columns * rows > MAX_FOOD - food.Count) throw TooMuchFood(path + ".grid");
+                if (MathF.Abs(size.X) > floor.X || MathF.Abs(size.Y) > floor.Y)
+                    throw new InvalidDataException($"{path}.grid.size: must fit on the floor");
                 for (var rz = 0; rz < rows; rz++)
                 {
                     for (var cx = 0; cx < columns; cx++)
@@ -171,16 +218,18 @@ public sealed class LevelFile
                     }
                 }
             }
-            if (food.Count > MAX_FOOD) throw new InvalidDataException($"{path}: more than {MAX_FOOD} food items in one level");
         }
         return food;
     }
+
+    private static InvalidDataException TooMuchFood(string path) => new($"{path}: more than {MAX_FOOD} food items in one level");
 
     private static List<T> ReadList<T>(JObject root, string name, Func<JObject, string, T> read)
     {
         var list = new List<T>();
         if (!root.TryGetValue(name, out var token)) return list;
         if (token is not JArray array) throw new InvalidDataException($"{name}: must be a list");
+        if (array.Count > MAX_PLACEMENTS) throw new InvalidDataException($"{name}: more than {MAX_PLACEMENTS} entries");
         for (var i = 0; i < array.Count; i++)
         {
             var path = $"{name}[{i}]";
@@ -212,21 +261,25 @@ public sealed class LevelFile
     private static JObject ObjectOf(JToken token, string path) =>
         token as JObject ?? throw new InvalidDataException($"{path}: must be an object");
 
-    private static int Count(JObject o, string path)
+    private static int Count(JObject o, string path, int room)
     {
         var count = Int(o, "count", path, 1);
         if (count < 1) throw new InvalidDataException($"{path}.count: must be at least 1");
+        if (count > room) throw TooMuchFood(path + ".count");
         return count;
     }
 
     private static string StringOf(JToken token, string path) =>
         token.Type == JTokenType.String ? (string)token! : throw new InvalidDataException($"{path}: must be a text");
 
+    // Integers beyond 64 bits arrive as big integers and reals beyond a float's range as infinities: both refused.
     private static float Number(JToken token, string path)
     {
-        if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw new InvalidDataException($"{path}: must be a number");
-        var value = token.Value<float>();
-        return float.IsFinite(value) ? value : throw new InvalidDataException($"{path}: must be a finite number");
+        double value = token is JValue { Value: long whole } ? whole
+            : token is JValue { Value: double real } ? real
+            : throw new InvalidDataException($"{path}: must be a number{(token.Type == JTokenType.Integer ? " of a sensible size" : "")}");
+        if (!double.IsFinite(value) || Math.Abs(value) > float.MaxValue) throw new InvalidDataException($"{path}: must be a finite number");
+        return (float)value;
     }
 
     private static float Float(JObject o, string name, string path, float fallback) =>
