@@ -1,3 +1,4 @@
+using Gobble.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -175,6 +176,7 @@ internal sealed class GameWindow : IDisposable
             ExitCode = 1;
             return false;
         }
+        FollowWindowKeys();
         if (capturing)
         {
             ExitCode = Renderer.LastCaptureSucceeded == true ? 0 : 1;
@@ -224,12 +226,18 @@ internal sealed class GameWindow : IDisposable
             Log.Info(minimised ? "The window was minimised." : "The window was restored.");
             Runtime.SetPaused(minimised);
         }
-        if (IsKeyPressed(KeyboardKey.F11))
+    }
+
+    // The window's own keys, from the frame's input (whoever supplies the pointer, the keys are the window's).
+    private void FollowWindowKeys()
+    {
+        var keys = Runtime.Input.Source;
+        if (keys.WasKeyPressed(Key.F11))
         {
             ToggleBorderlessWindowed();
             Runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         }
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (keys.WasKeyPressed(Key.F12))
         {
             var stamp = Runtime.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
             Renderer.CapturePath = Path.Combine(Runtime.Application.DataPath, "screenshots", $"screenshot-{stamp}.png");

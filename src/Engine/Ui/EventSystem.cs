@@ -11,6 +11,7 @@ namespace Gobble.Engine.Ui;
 /// <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles them.
 /// A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
 /// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click).
+/// Every press and release of the frame is delivered in order, so a press and release between two frames is a click.
 /// </summary>
 public sealed class EventSystem
 {
@@ -123,10 +124,21 @@ public sealed class EventSystem
             return;
         }
         _hasLastPosition = true;
+        // Presses and releases in the order they happened, each where it happened: a click that began and ended
+        // between two frames is still a click.
+        foreach (var edge in input.PointerEdges)
+        {
+            var at = RectTransformUtility.WindowToScreenPoint(edge.Position, _runtime.Screen.Height);
+            if (edge.Action == PointerAction.Up)
+            {
+                if (_pressed) Release(at);
+                continue;
+            }
+            if (_pressed) Release(at);
+            Hover(RaycastGraphic(at).GameObject);
+            Press(at);
+        }
         Hover(RaycastGraphic(position).GameObject);
-
-        if (_pressed && frame.WentUp && frame.WentDown) Release(position);
-        if (frame.WentDown && !_pressed) Press(position);
         if (_pressed && frame.IsDown) Move(position);
         if (_pressed && !frame.IsDown) Release(position);
         _lastPosition = position;

@@ -21,7 +21,7 @@ public sealed class AdNetworkDriver : Component
     {
         if (Agent == null) return;
         var layout = new AdLayout(Runtime.Screen.Width, Runtime.Screen.Height);
-        Agent.Update(Runtime.Input.Source.Pointer, layout);
+        Agent.Update(Runtime.Input.Source.PointerEdges, layout);
         if (!Agent.DrawsAdverts || (_view == null && Agent.Showing == null && Agent.Banner == null)) return;
         _view ??= AdOverlayView.Create(Runtime.Scenes.Persistent);
         _view.Refresh(Agent.Showing, Agent.Banner, layout, Runtime.Time.UnscaledTimeSinceStart);

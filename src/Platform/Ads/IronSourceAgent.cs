@@ -305,7 +305,7 @@ public sealed partial class IronSourceAgent
     }
 
     /// <summary>Runs once a frame on the main thread (the network's driver object): plays the advert, fires due callbacks.</summary>
-    internal void Update(PointerFrame pointer, AdLayout layout)
+    internal void Update(IReadOnlyList<PointerEdge> pointer, AdLayout layout)
     {
         if (Showing is { } show)
         {
@@ -331,22 +331,29 @@ public sealed partial class IronSourceAgent
         if (AutoCloses && !IsPaused && show.Elapsed >= show.Duration + Settings.autoCloseDelaySeconds) Close();
     }
 
-    // The advert's own buttons take the pointer: a press and release on the same button is a click.
-    private void HandlePointer(AdShow show, PointerFrame pointer, AdLayout layout)
+    // The advert's own buttons take the pointer: a press and release on the same button is a click, however short.
+    private void HandlePointer(AdShow show, IReadOnlyList<PointerEdge> edges, AdLayout layout)
     {
-        var onClose = show.CanClose && layout.CloseButton.Contains(pointer.Position);
-        if (pointer.WentDown)
+        foreach (var edge in edges)
         {
-            show.IsClosePressed = onClose;
-            _pressedCallToAction = layout.CallToAction.Contains(pointer.Position);
+            var onClose = show.CanClose && layout.CloseButton.Contains(edge.Position);
+            if (edge.Action == PointerAction.Down)
+            {
+                show.IsClosePressed = onClose;
+                _pressedCallToAction = layout.CallToAction.Contains(edge.Position);
+                continue;
+            }
+            var closing = show.IsClosePressed && onClose;
+            var clicked = _pressedCallToAction && layout.CallToAction.Contains(edge.Position);
+            show.IsClosePressed = false;
+            _pressedCallToAction = false;
+            if (closing)
+            {
+                Close();
+                return;
+            }
+            if (clicked) PressCallToAction();
         }
-        if (!pointer.WentUp) return;
-        var closing = show.IsClosePressed && onClose;
-        var clicked = _pressedCallToAction && layout.CallToAction.Contains(pointer.Position);
-        show.IsClosePressed = false;
-        _pressedCallToAction = false;
-        if (closing) Close();
-        else if (clicked) PressCallToAction();
     }
 
     private IronSourcePlacement Placement()

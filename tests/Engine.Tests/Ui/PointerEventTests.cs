@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Engine.Input;
 using Gobble.Engine.Ui;
 
 namespace Gobble.Engine.Tests.Ui;
@@ -98,6 +99,68 @@ public sealed class PointerEventTests
         kit.Step(3);
 
         Assert.Equal(["first", "second", "first"], clicks);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_a_click_in_the_next_frame_and_a_key_tapped_between_them_is_pressed_in_it()
+    {
+        using var kit = new UiTestKit();
+        var queue = new InputEventQueue();
+        kit.Runtime.Input.Replace(queue);
+        var button = UiBuilder.CreateButton(kit.Root, "Claim", null);
+        kit.PlaceAtPixels(button.GetComponent<RectTransform>()!, 100, 100, 200, 100);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        kit.Step();
+
+        // What the window hears between two frames: a click shorter than a frame, and a key tap.
+        queue.Button(PointerButton.Left, true, new Vector2(150, 150));
+        queue.Button(PointerButton.Left, false, new Vector2(150, 150));
+        queue.KeyPressed(Key.F1);
+        Assert.Equal(0, clicks);
+        kit.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.True(kit.Runtime.Input.WasKeyPressed(Key.F1));
+        kit.Step();
+        Assert.Equal(1, clicks);
+        Assert.False(kit.Runtime.Input.WasKeyPressed(Key.F1));
+    }
+
+    [Fact]
+    public void Presses_and_releases_of_one_frame_arrive_in_their_order_each_where_it_happened_and_other_buttons_are_ignored()
+    {
+        using var kit = new UiTestKit();
+        var queue = new InputEventQueue();
+        kit.Runtime.Input.Replace(queue);
+        var first = kit.ImageAtPixels("First", 0, 0, 270, 480).GameObject.AddComponent<PointerProbe>();
+        var second = kit.ImageAtPixels("Second", 270, 480, 270, 480).GameObject.AddComponent<PointerProbe>();
+
+        // A right or middle click, and a repeated release, are nothing.
+        queue.Button(PointerButton.Right, true, new Vector2(100, 100));
+        queue.Button(PointerButton.Right, false, new Vector2(100, 100));
+        queue.Button(PointerButton.Middle, true, new Vector2(400, 800));
+        queue.Button(PointerButton.Left, false, new Vector2(400, 800));
+        kit.Step();
+        Assert.Empty(first.Events);
+        Assert.Empty(second.Events);
+
+        // A click on the first, then a press on the second that is still held when the frame begins.
+        queue.Button(PointerButton.Left, true, new Vector2(100, 100));
+        queue.Button(PointerButton.Left, false, new Vector2(100, 100));
+        queue.Button(PointerButton.Left, true, new Vector2(400, 800));
+        kit.Step();
+        Assert.Equal(["down", "up", "click"], first.Events);
+        Assert.Equal(["down"], second.Events);
+        Assert.Equal(Screen(400, 800), second.Details[0].Press);
+
+        queue.Button(PointerButton.Right, false, new Vector2(400, 800));
+        kit.Step();
+        Assert.Equal(["down"], second.Events);
+        queue.Button(PointerButton.Left, false, new Vector2(400, 800));
+        kit.Step();
+        Assert.Equal(["down", "up", "click"], second.Events);
+        Assert.Equal(3, first.Events.Count);
     }
 
     [Theory]

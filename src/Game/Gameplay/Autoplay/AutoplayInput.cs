@@ -9,11 +9,15 @@ namespace Gobble.Autoplay;
 /// </summary>
 public sealed class AutoplayPointer
 {
+    private readonly List<PointerEdge> _edges = new();
     private Vector2 _position;
     private bool _down;
     private bool _wantDown;
 
     public PointerFrame Frame { get; private set; }
+
+    /// <summary>This frame's press or release, if any.</summary>
+    public IReadOnlyList<PointerEdge> Edges => _edges;
 
     public bool IsDown => _wantDown;
 
@@ -31,10 +35,10 @@ public sealed class AutoplayPointer
 
     internal void BeginFrame()
     {
-        var wentDown = _wantDown && !_down;
-        var wentUp = !_wantDown && _down;
+        _edges.Clear();
+        if (_wantDown != _down) _edges.Add(new PointerEdge(_wantDown ? PointerAction.Down : PointerAction.Up, _position));
         _down = _wantDown;
-        Frame = new PointerFrame(_position, _down, wentDown, wentUp);
+        Frame = PointerFrame.After(_edges, _position, _down);
     }
 }
 
@@ -44,6 +48,8 @@ public sealed class AutoplayInput(IInputSource keys, AutoplayPointer pointer) : 
     public AutoplayPointer Pointer => pointer;
 
     PointerFrame IInputSource.Pointer => pointer.Frame;
+
+    IReadOnlyList<PointerEdge> IInputSource.PointerEdges => pointer.Edges;
 
     public void BeginFrame()
     {
