@@ -88,9 +88,8 @@ internal sealed class PhysicsBody
         var (origin, frame) = Frame();
         var inverse = Quaternion.Inverse(frame);
 
-        foreach (var shape in _shapes) World.ForgetShape(shape);
         if (_shapes.Count > 0) Native.ClearShapes(MassInertiaUpdateMode.Preserve);
-        _shapes.Clear();
+        ForgetShapes();
 
         // Shapes are placed around the pivot first, then shifted so that the native origin is the centre of mass.
         var offsets = new Vector3[Colliders.Count];
@@ -275,6 +274,16 @@ internal sealed class PhysicsBody
         var angle = 2f * MathF.Atan2(sinHalf, delta.W);
         var axis = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf;
         return axis * (angle / dt);
+    }
+
+    /// <summary>
+    /// Takes this body's shapes out of the world's shape lookup. By the body's own list, not its colliders': a
+    /// collider may have moved to another body, or dropped its shape, since the shape was made.
+    /// </summary>
+    public void ForgetShapes()
+    {
+        foreach (var shape in _shapes) World.ForgetShape(shape);
+        _shapes.Clear();
     }
 
     public void MarkRemoved() => IsRemoved = true;

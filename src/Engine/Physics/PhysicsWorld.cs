@@ -125,6 +125,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal int NativeBodyCount => Native.RigidBodies.Count - 1;
 
+    /// <summary>Shapes the contact reports can name a collider for: one per collider of a body in the world.</summary>
+    internal int KnownShapeCount => _shapesById.Count;
+
     internal IReadOnlyList<CharacterController> Controllers => _controllers;
 
     /// <summary>Advances the simulation by one fixed step and reports contacts.</summary>
@@ -496,10 +499,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.IsRemoved) return;
         if (_stepping) throw new InvalidOperationException("Bodies cannot leave the physics world during a step.");
         if (body.Kind != BodyKind.Controller) Forget(body);
-        foreach (var c in body.Colliders)
-        {
-            if (c.Shape != null) ForgetShape(c.Shape);
-        }
+        body.ForgetShapes();
         body.MarkRemoved();
         if (!_disposed) Native.Remove(body.Native);
         var list = ListOf(body.Kind);

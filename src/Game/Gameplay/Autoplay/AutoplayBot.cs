@@ -81,6 +81,9 @@ public sealed class AutoplayBot : Component
             _level = level;
             _target = null;
             _skipped.Clear();
+            // Nothing of the replaced level may stay reachable from here.
+            _positionsOf = null;
+            _hits.Clear();
             _settle = SETTLE_TIME;
             // A new attempt starts with a new drag: a finger held over from the last level would steer unstarted.
             LetGo();

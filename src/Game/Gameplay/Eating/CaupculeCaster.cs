@@ -44,7 +44,9 @@ public sealed class CaupculeCaster : Component
 
         var velocity = capsuleCollider.Velocity;
         foreach (var (hittable, point) in hittables) hittable.Hit(point, velocity);
+        // Scratch lists only: a level replaced after this sweep must not stay reachable through them.
         hittables.Clear();
+        hits.Clear();
     }
 
     private bool Contains(IHittable hittable)
