@@ -29,17 +29,16 @@ internal static class WindowFrameBenchmark
         var data = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
         var options = new EngineOptions { DataPath = data, RandomSeed = 1, IsHeadless = false };
         using var window = GameWindow.Open(options, new WindowSettings("Gobble frame benchmark") { Msaa = false, VSync = false });
-        if (window == null) return 2;
         var meshes = new[] { EngineMesh.Sphere(0.5f, 16, 12), EngineMesh.Box(0.9f), EngineMesh.Cylinder(0.4f, 1f, 16) };
         var colors = new[] { EngineColor.FromHex("#EF5350"), EngineColor.FromHex("#42A5F5") };
         var placements = Placements();
 
         window.Runtime.Scenes.Register("Bench", scene => BuildScene(scene, meshes, colors, placements));
-        if (!window.Start(runtime =>
+        window.Start(runtime =>
         {
             runtime.Start([]);
             runtime.Application.TargetFrameRate = 0;
-        })) return 1;
+        });
 
         using var bare = new BareLoop(Path.Combine(options.ContentRoot, "shaders"), meshes, colors, placements, window.Runtime.Graphics.MainCamera!);
         for (var i = 0; i < WARM_UP_FRAMES; i++)

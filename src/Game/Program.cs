@@ -7,32 +7,36 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        LaunchOptions options;
+        var outcome = GameCommandLine.Read(args);
+        if (outcome.Options is not { } options)
+        {
+            if (outcome.Output != null) Console.Out.WriteLine(outcome.Output);
+            if (outcome.Error != null) Console.Error.WriteLine(outcome.Error);
+            return outcome.ExitCode;
+        }
         try
         {
-            options = LaunchOptions.Parse(args);
+            using var data = RunDataFolder.For(options);
+            return Run(options, data.Path);
         }
-        catch (ArgumentException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            // One line for the player; the whole story only when a developer asked for it.
+            Console.Error.WriteLine(StartupFailure.Describe(e));
+            if (options.Debug) Console.Error.WriteLine(e);
+            return StartupFailure.EXIT_CODE;
         }
+    }
 
-        var engine = GameBootstrap.CreateEngineOptions(options);
+    private static int Run(LaunchOptions options, string dataPath)
+    {
+        var engine = GameBootstrap.CreateEngineOptions(options, dataPath);
         if (options.Headless)
         {
             using var host = new HeadlessHost(engine);
-            try
-            {
-                GameBootstrap.Start(host.Runtime, options);
-            }
-            catch (Exception)
-            {
-                return 1;
-            }
+            GameBootstrap.Start(host.Runtime, options);
             return host.Run(options.Frames ?? 600);
         }
-
         var window = new WindowSettings("Gobble", options.Width, options.Height, options.Screenshot, options.Frames);
         return WindowHost.Run(engine, window, runtime => GameBootstrap.Start(runtime, options));
     }

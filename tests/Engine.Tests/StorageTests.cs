@@ -185,18 +185,4 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
         Assert.Equal(opened ? 0 : 1, log.Errors.Count());
     }
-
-    [Fact]
-    public void Launch_options_read_values_and_flags_and_refuse_what_they_do_not_understand()
-    {
-        var options = LaunchOptions.Parse(["--headless", "--frames", "120", "--data-dir=/tmp/x", "--autoplay"]);
-        Assert.True(options.Headless);
-        Assert.Equal(120, options.Frames);
-        Assert.Equal("/tmp/x", options.DataDir);
-        Assert.True(options.Has("autoplay"));
-        Assert.Equal(540, options.Width);
-        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--frames"]));
-        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["stray"]));
-        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--frames", "many"]).Frames);
-    }
 }

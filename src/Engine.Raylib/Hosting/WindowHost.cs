@@ -23,12 +23,15 @@ public sealed record WindowSettings(string Title, int Width = 540, int Height = 
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Opens the window, calls <paramref name="start"/> with the runtime, then loops until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> with the runtime, then loops until the window closes; returns
+    /// the exit code. A window that cannot open is a <see cref="StartupException"/>; a failing start-up is rethrown
+    /// once the window is closed, for the caller to report.
+    /// </summary>
     public static int Run(EngineOptions options, WindowSettings window, Action<EngineRuntime> start)
     {
         using var game = GameWindow.Open(options, window);
-        if (game == null) return 2;
-        if (!game.Start(start)) return game.ExitCode;
+        game.Start(start);
         while (game.Step())
         {
         }
@@ -78,26 +81,19 @@ internal sealed class GameWindow : IDisposable
 
     public int ExitCode { get; private set; }
 
-    /// <summary>Opens the window and makes its runtime; null (with the reason logged) when that is impossible.</summary>
-    public static GameWindow? Open(EngineOptions options, WindowSettings settings)
+    /// <summary>Opens the window and makes its runtime; a <see cref="StartupException"/> says why when that is impossible.</summary>
+    public static GameWindow Open(EngineOptions options, WindowSettings settings)
     {
         // Without a display raylib crashes inside InitWindow, beyond any catch: refuse first.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Log.Error("There is no display to open the window on (DISPLAY is not set). Run with --headless, or under xvfb-run.");
-            return null;
-        }
+            throw new StartupException("there is no display to open the window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(MIN_WIDTH, settings.Width), Math.Max(MIN_HEIGHT, settings.Height), settings.Title);
-        if (!IsWindowReady())
-        {
-            Log.Error("The window could not be opened (the raylib log above says why).");
-            return null;
-        }
+        if (!IsWindowReady()) throw new StartupException("the window could not be opened (the graphics log above says why).");
         SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (a pause menu), not to closing the window.
         SetExitKey(KeyboardKey.Null);
@@ -109,9 +105,8 @@ internal sealed class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
-            Log.Error($"The renderer could not start: {e.Message}");
             CloseWindow();
-            return null;
+            throw new StartupException($"the renderer could not start: {e.Message}", e);
         }
 
         EngineRuntime runtime;
@@ -119,12 +114,11 @@ internal sealed class GameWindow : IDisposable
         {
             runtime = new EngineRuntime(options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            Log.Error($"The game could not start: {e.Message}");
             renderer.Dispose();
             CloseWindow();
-            return null;
+            throw;
         }
         runtime.Input.Replace(new WindowInput());
         runtime.Renderer = renderer;
@@ -132,21 +126,8 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow(runtime, renderer, settings);
     }
 
-    /// <summary>Runs the caller's start-up (scenes, installers, the first scene); false when it failed.</summary>
-    public bool Start(Action<EngineRuntime> start)
-    {
-        try
-        {
-            start(Runtime);
-            return true;
-        }
-        catch (Exception e)
-        {
-            if (Runtime.FatalError == null) Log.Exception(e, "Start-up failed");
-            ExitCode = 1;
-            return false;
-        }
-    }
+    /// <summary>Runs the caller's start-up (scenes, installers, the first scene); its failure reaches the caller.</summary>
+    public void Start(Action<EngineRuntime> start) => start(Runtime);
 
     /// <summary>Runs one frame; false when the run is over (window closed, quit, last frame, error).</summary>
     public bool Step()

@@ -149,7 +149,8 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e)
         {
             FatalError = e;
-            Log.Exception(e, "Start-up failed");
+            // A failure the player can act on is reported by the host in one line; anything else is a fault worth its trace.
+            if (e is not StartupException) Log.Exception(e, "Start-up failed");
             throw;
         }
         finally

@@ -27,24 +27,10 @@ public static class GameBootstrap
     public const string DATA_FOLDER = "gobble";
     public const string SPLASH_SCENE = "Splash";
 
-    /// <summary>The option naming the remote-settings file (default: remote-settings.json in the data directory).</summary>
-    public const string REMOTE_SETTINGS_OPTION = "remote-settings";
-
-    /// <summary>The bot plays, in the window (a demo) and headless.</summary>
-    public const string AUTOPLAY_OPTION = "autoplay";
-
-    /// <summary>The level to start at, counted from 1 (development).</summary>
-    public const string LEVEL_OPTION = "level";
-
-    /// <summary>Seconds every level allows, in place of the authored limit (development, screenshots of a loss).</summary>
-    public const string LEVEL_TIME_OPTION = "level-time";
-
-    /// <summary>A UI state to bring the game to and hold (development; see <see cref="UiStateDirector"/>).</summary>
-    public const string UI_STATE_OPTION = "ui-state";
-
-    public static EngineOptions CreateEngineOptions(LaunchOptions options) => new()
+    /// <summary>The engine's set-up for a run of <paramref name="options"/> keeping its data in <paramref name="dataPath"/>.</summary>
+    public static EngineOptions CreateEngineOptions(LaunchOptions options, string dataPath) => new()
     {
-        DataPath = options.DataDir ?? Application.DefaultDataPath(DATA_FOLDER),
+        DataPath = dataPath,
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
         RandomSeed = options.Seed ?? Environment.TickCount,
@@ -82,10 +68,10 @@ public static class GameBootstrap
     /// <summary>The gameplay switches of the command line: <c>--autoplay</c>, <c>--level N</c>, <c>--level-time S</c>, <c>--ui-state</c>.</summary>
     public static GameplayOptions GameplayOptionsOf(LaunchOptions options) => new()
     {
-        Autoplay = options.Has(AUTOPLAY_OPTION),
-        StartLevel = options.Int(LEVEL_OPTION),
-        LevelTime = options.Int(LEVEL_TIME_OPTION),
-        UiState = options.Value(UI_STATE_OPTION),
+        Autoplay = options.Get(GameCommandLine.Autoplay),
+        StartLevel = options.Get(GameCommandLine.Level),
+        LevelTime = options.Get(GameCommandLine.LevelTime),
+        UiState = options.Get(GameCommandLine.UiState),
     };
 
     /// <summary>
@@ -97,7 +83,7 @@ public static class GameBootstrap
         var resources = runtime.Resources;
         var save = new SaveSystemInstaller(runtime.Application, runtime.Clock);
         var remoteSettings = new FileRemoteSettings(
-            options.Value(REMOTE_SETTINGS_OPTION) ?? Path.Combine(runtime.Application.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME),
+            options.Get(GameCommandLine.RemoteSettings) ?? Path.Combine(runtime.Application.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME),
             runtime.MainThread);
         var installers = new List<IInstaller>
         {
@@ -131,7 +117,7 @@ public static class GameBootstrap
             ads.seed = seed;
         }
         // Nobody watches a demo run's adverts: they close themselves when they are over, as a player would close them.
-        if (options?.Has(AUTOPLAY_OPTION) == true) ads.autoClose = true;
+        if (options?.Get(GameCommandLine.Autoplay) == true) ads.autoClose = true;
         overrides?.AdNetwork?.Invoke(ads);
         overrides?.AnalyticsSdks?.Invoke(analytics);
         return PlatformSdks.Install(runtime, ads, analytics);

@@ -18,7 +18,7 @@ public static class AdShowcaseScene
 
     public static void Register()
     {
-        foreach (var (name, kind) in Kinds) DevScenes.Add(name, scene => Build(scene, kind));
+        foreach (var (name, kind) in Kinds) DevScenes.Add(name, $"the stand-in network's {kind} advert over the UI showcase", scene => Build(scene, kind));
     }
 
     public static void Build(Scene scene, string kind)

@@ -15,7 +15,7 @@ public static class ArtShowcaseScene
 {
     public const string NAME = "ArtShowcase";
 
-    public static void Register() => DevScenes.Add(NAME, Build);
+    public static void Register() => DevScenes.Add(NAME, "the game's art made in code: characters, food and icons, props, effects", Build);
 
     public static void Build(Scene scene)
     {

@@ -13,7 +13,7 @@ public static class ShowcaseScene
 {
     public const string NAME = "Showcase";
 
-    public static void Register() => DevScenes.Add(NAME, Build);
+    public static void Register() => DevScenes.Add(NAME, "the engine's drawing: lit meshes, blend shapes, fog, sky, particles", Build);
 
     public static void Build(Scene scene)
     {

@@ -19,7 +19,7 @@ public static class UiShowcaseScene
     private static readonly Color Gold = Color.FromHex("#FFC83D");
     private static readonly Color Leaf = Color.FromHex("#4CD07D");
 
-    public static void Register() => DevScenes.Add(NAME, Build);
+    public static void Register() => DevScenes.Add(NAME, "the engine's UI: level bar, coin counter, radial timer, stars, rich text, painted buttons", Build);
 
     public static void Build(Scene scene)
     {

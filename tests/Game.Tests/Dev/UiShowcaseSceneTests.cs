@@ -10,7 +10,7 @@ public sealed class UiShowcaseSceneTests
     {
         using var data = new TempDirectory();
         var options = LaunchOptions.Parse(["--headless", "--scene", UiShowcaseScene.NAME, "--data-dir", data.Path, "--seed", "7"]);
-        using var host = new HeadlessHost(GameBootstrap.CreateEngineOptions(options));
+        using var host = new HeadlessHost(GameBootstrap.CreateEngineOptions(options, data.Path));
         using var log = Log.Capture();
         GameBootstrap.Start(host.Runtime, options);
         host.StepFrames(5);

@@ -1,0 +1,53 @@
+namespace Gobble.Tests.App;
+
+/// <summary>The program as a player starts it: what reaches the console, the exit code, and which folders it touches.</summary>
+public sealed class StartupProcessTests
+{
+    [Fact]
+    public async Task A_development_run_without_data_dir_leaves_the_player_s_folder_untouched_and_removes_its_own()
+    {
+        using var home = new TempDirectory();
+        var xdg = Directory.CreateDirectory(Path.Combine(home.Path, "xdg")).FullName;
+        var temp = Directory.CreateDirectory(Path.Combine(home.Path, "tmp")).FullName;
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["TMPDIR"] = temp };
+        var player = Path.Combine(xdg, GameBootstrap.DATA_FOLDER);
+
+        var development = await GameProcess.RunAsync(["--headless", "--frames", "90", "--level", "7", "--autoplay", "--seed", "3"], environment);
+
+        Assert.Equal(0, development.ExitCode);
+        Assert.False(Directory.Exists(player), "the development run wrote into the player's folder");
+        Assert.Contains("A development run: its saves go to " + temp, development.Output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(temp, "gobble-dev-*"));
+
+        // The same environment without a development option is the player's own run, and it does keep its saves there.
+        var plain = await GameProcess.RunAsync(["--headless", "--frames", "90"], environment);
+        Assert.Equal(0, plain.ExitCode);
+        Assert.True(File.Exists(Path.Combine(player, "Saves", "UserData.sav")));
+    }
+
+    [Fact]
+    public async Task A_mistake_on_the_command_line_is_one_line_on_the_error_output_and_exit_code_2()
+    {
+        var run = await GameProcess.RunAsync(["--headless", "--frames", "abc"]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(["--frames expects a whole number, not 'abc'. See --help."], run.ErrorLines);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_stops_the_start_with_one_line_naming_it()
+    {
+        using var home = new TempDirectory();
+        var file = home.File("a-file");
+        await File.WriteAllTextAsync(file, "not a folder");
+        var folder = Path.Combine(file, "data");
+
+        var run = await GameProcess.RunAsync(["--headless", "--frames", "30", "--data-dir", folder]);
+
+        Assert.Equal(StartupFailure.EXIT_CODE, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("Gobble", line, StringComparison.Ordinal);
+        Assert.Contains(folder, line, StringComparison.Ordinal);
+    }
+}
