@@ -9,17 +9,16 @@ public sealed class WindowHostTests
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var data = TestEngine.TempDirectory();
-        using var log = Log.Capture();
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             var started = false;
 
-            var code = WindowHost.Run(new EngineOptions { DataPath = data, IsHeadless = false }, new WindowSettings("Test"), _ => started = true);
+            var refusal = Assert.Throws<StartupException>(() =>
+                WindowHost.Run(new EngineOptions { DataPath = data, IsHeadless = false }, new WindowSettings("Test"), _ => started = true));
 
-            Assert.Equal(2, code);
             Assert.False(started);
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("DISPLAY", StringComparison.Ordinal));
+            Assert.Contains("DISPLAY", refusal.Message, StringComparison.Ordinal);
         }
         finally
         {
