@@ -332,7 +332,7 @@ public sealed class CharacterController : Collider
         var upright = JQuaternion.Identity;
         for (var iteration = 0; iteration < 4; iteration++)
         {
-            var overlaps = World!.CollectOverlaps(radius, half, upright, pos, _blocks);
+            var overlaps = World!.Queries.CollectOverlaps(radius, half, upright, pos, _blocks);
             var moved = false;
             foreach (var proxy in overlaps)
             {
@@ -376,7 +376,7 @@ public sealed class CharacterController : Collider
         var centre = WorldCenter;
         var upright = JQuaternion.Identity;
         var reach = radius + _skinWidth + CONTACT_OFFSET;
-        var overlaps = World!.CollectOverlaps(reach, half, upright, centre, _blocks);
+        var overlaps = World!.Queries.CollectOverlaps(reach, half, upright, centre, _blocks);
         _touchScratch.Clear();
         _touchingNext.Clear();
         foreach (var proxy in overlaps)
@@ -401,8 +401,8 @@ public sealed class CharacterController : Collider
         foreach (var (other, collider, point, normal) in _touchScratch)
         {
             var relative = other.Velocity - Velocity;
-            PhysicsWorld.Deliver(true, self, other, collider, point, normal, relative);
-            PhysicsWorld.Deliver(true, other, self, this, point, -normal, -relative);
+            PhysicsContacts.Deliver(true, self, other, collider, point, normal, relative);
+            PhysicsContacts.Deliver(true, other, self, this, point, -normal, -relative);
         }
         foreach (var other in _ended) Tell(false, self, other);
         _touchScratch.Clear();
@@ -420,7 +420,7 @@ public sealed class CharacterController : Collider
         }
         var ended = _touching.ToArray();
         _touching.Clear();
-        foreach (var other in ended) PhysicsWorld.Deliver(false, other, self, this, WorldCenter, Vector3.Zero, -other.Velocity);
+        foreach (var other in ended) PhysicsContacts.Deliver(false, other, self, this, WorldCenter, Vector3.Zero, -other.Velocity);
     }
 
     private void Tell(bool enter, PhysicsBody self, PhysicsBody other)
@@ -428,8 +428,8 @@ public sealed class CharacterController : Collider
         var relative = other.Velocity - Velocity;
         var collider = other.Colliders.Count > 0 ? other.Colliders[0] : null;
         var point = other.IsRemoved ? WorldCenter : 0.5f * (WorldCenter + (Vector3)other.Native.Position);
-        PhysicsWorld.Deliver(enter, self, other, collider, point, Vector3.Zero, relative);
-        PhysicsWorld.Deliver(enter, other, self, this, point, Vector3.Zero, -relative);
+        PhysicsContacts.Deliver(enter, self, other, collider, point, Vector3.Zero, relative);
+        PhysicsContacts.Deliver(enter, other, self, this, point, Vector3.Zero, -relative);
     }
 
     private static Vector3 ClosestPoint(Vector3 centre, float half, ColliderShape shape)

@@ -128,7 +128,7 @@ internal sealed class PhysicsBody
             var shape = new ColliderShape(c, inner, translation, orientation);
             c.Shape = shape;
             _shapes.Add(shape);
-            World.RememberShape(shape);
+            World.Contacts.RememberShape(shape);
         }
 
         PlaceAtTransform();
@@ -282,7 +282,7 @@ internal sealed class PhysicsBody
     /// </summary>
     public void ForgetShapes()
     {
-        foreach (var shape in _shapes) World.ForgetShape(shape);
+        foreach (var shape in _shapes) World.Contacts.ForgetShape(shape);
         _shapes.Clear();
     }
 

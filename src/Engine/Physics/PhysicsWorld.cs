@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -10,8 +9,9 @@ namespace Gobble.Engine.Physics;
 /// <summary>
 /// The rigid-body world of one runtime, stepped at the fixed step (<see cref="Step"/>, before FixedUpdate). Bodies
 /// come from <see cref="Collider"/>, <see cref="Rigidbody"/> and <see cref="CharacterController"/> components as they
-/// are enabled and leave as they are disabled or destroyed. Queries (ray casts, sweeps, overlaps) use the broad
-/// phase and see only enabled colliders; they run on the main thread, outside a step.
+/// are enabled and leave as they are disabled or destroyed. Queries (ray casts, sweeps, overlaps; answered by
+/// <see cref="PhysicsQueries"/>) use the broad phase and see only enabled colliders; they run on the main thread,
+/// outside a step. Contacts are told after each step (<see cref="PhysicsContacts"/>).
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -23,29 +23,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _bodies = new(64);
     private readonly List<PhysicsBody> _statics = new(256);
     private readonly List<CharacterController> _controllers = new(4);
-    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly int[] _layerMasks = new int[LayerMask.LAYER_COUNT];
     private readonly HashSet<long> _ignoredPairs = new();
-
-    // Each live arbiter with the pair it was counted for: Jitter reuses arbiter objects, and one whose body left the
-    // world without an end event may come back for another pair.
-    private readonly Dictionary<Arbiter, (ulong, ulong)> _liveArbiters = new();
-    private readonly Dictionary<(ulong, ulong), int> _pairCounts = new();
-    private readonly List<ContactEvent> _pending = new();
-    private readonly List<Arbiter> _arbiterScratch = new();
-    private readonly Action<Arbiter> _onBegin;
-    private readonly Action<Arbiter> _onEnd;
-
-    private readonly DynamicTree.RayCastFilterPre _maskedPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost _sweepCollect;
-    private readonly DynamicTree.SweepCastFilterPost _sweepFirst;
-    private readonly List<IDynamicTreeProxy> _overlapCandidates = new(64);
-    private int _queryMask;
-    private List<RaycastHit>? _sweepResults;
-    private Vector3 _sweepStart;
-    private Vector3 _sweepDirection;
 
     private bool _disposed;
     private bool _stepping;
@@ -70,13 +49,7 @@ public sealed class PhysicsWorld : IDisposable
         };
         Native.BroadPhaseFilter = new CollisionFilter(this);
         Array.Fill(_layerMasks, ~0);
-        _onBegin = OnBeginCollide;
-        _onEnd = OnEndCollide;
-        _maskedPre = AcceptMasked;
-        _rayPost = static r => r.Lambda > 0f || r.Normal != JVector.Zero;
-        _sweepPre = AcceptMasked;
-        _sweepCollect = CollectSweepHit;
-        _sweepFirst = static r => true;
+        Queries = new PhysicsQueries(this);
     }
 
     public Vector3 Gravity
@@ -123,10 +96,14 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World Native { get; }
 
+    internal PhysicsQueries Queries { get; }
+
+    internal PhysicsContacts Contacts { get; } = new();
+
     internal int NativeBodyCount => Native.RigidBodies.Count - 1;
 
     /// <summary>Shapes the contact reports can name a collider for: one per collider of a body in the world.</summary>
-    internal int KnownShapeCount => _shapesById.Count;
+    internal int KnownShapeCount => Contacts.KnownShapeCount;
 
     internal IReadOnlyList<CharacterController> Controllers => _controllers;
 
@@ -158,7 +135,7 @@ public sealed class PhysicsWorld : IDisposable
             _stepping = false;
         }
         AfterStep?.Invoke(deltaTime);
-        DispatchContacts();
+        Contacts.Dispatch();
         for (var i = _controllers.Count - 1; i >= 0; i--)
         {
             if (i < _controllers.Count) _controllers[i].RefreshContacts();
@@ -198,28 +175,21 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- queries ----
 
+    /// <summary>Whether the world can answer a query now (syncing moved transforms first when asked to).</summary>
+    internal bool CanQuery()
+    {
+        if (_disposed) return false;
+        if (_stepping) throw new InvalidOperationException("The physics world cannot be queried during a step.");
+        if (AutoSyncTransforms) SyncMovedTransforms();
+        return true;
+    }
+
     /// <summary>
     /// The first collider along a ray. A ray that starts inside a collider does not hit that collider. The direction
     /// need not be unit length; distances are in world units.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DEFAULT_RAYCAST_LAYERS)
-    {
-        hit = default;
-        if (!CanQuery() || !Normalize(ref direction) || !IsFinite(origin) || !(maxDistance > 0f)) return false;
-        _queryMask = layerMask;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found;
-        if (float.IsPositiveInfinity(maxDistance))
-            found = Native.DynamicTree.RayCast(origin, direction, _maskedPre, _rayPost, out proxy, out normal, out lambda);
-        else
-            found = Native.DynamicTree.RayCast(origin, direction, maxDistance, _maskedPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit(shape.Collider, origin + direction * lambda, normal, lambda);
-        return true;
-    }
+        int layerMask = DEFAULT_RAYCAST_LAYERS) => Queries.Raycast(origin, direction, out hit, maxDistance, layerMask);
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DEFAULT_RAYCAST_LAYERS) => Raycast(origin, direction, out _, maxDistance, layerMask);
@@ -240,40 +210,13 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>As <see cref="CapsuleCastAll(Vector3, Vector3, float, Vector3, float, int)"/>, into a list (cleared first); returns the count.</summary>
     public int CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, List<RaycastHit> results,
-        float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS)
-    {
-        results.Clear();
-        if (!PrepareSweep(point1, point2, radius, ref direction, maxDistance, out var centre, out var half, out var orientation))
-            return 0;
-        _queryMask = layerMask;
-        _sweepResults = results;
-        _sweepStart = centre;
-        _sweepDirection = direction;
-        try
-        {
-            Sweep(radius, half, orientation, centre, direction, maxDistance, _sweepCollect, out _, out _, out _, out _);
-        }
-        finally
-        {
-            _sweepResults = null;
-        }
-        if (results.Count > 1) results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return results.Count;
-    }
+        float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS) =>
+        Queries.CapsuleCastAll(point1, point2, radius, direction, results, maxDistance, layerMask);
 
     /// <summary>The first collider a swept capsule touches (see <see cref="CapsuleCastAll(Vector3, Vector3, float, Vector3, float, int)"/>).</summary>
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS)
-    {
-        hit = default;
-        if (!PrepareSweep(point1, point2, radius, ref direction, maxDistance, out var centre, out var half, out var orientation))
-            return false;
-        _queryMask = layerMask;
-        if (!Sweep(radius, half, orientation, centre, direction, maxDistance, _sweepFirst, out var proxy, out var pointB,
-                out var normal, out var lambda) || proxy is not ColliderShape shape) return false;
-        hit = MakeSweepHit(shape, pointB, normal, lambda, centre, direction);
-        return true;
-    }
+        float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS) =>
+        Queries.CapsuleCast(point1, point2, radius, direction, out hit, maxDistance, layerMask);
 
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction,
         float maxDistance = float.PositiveInfinity, int layerMask = DEFAULT_RAYCAST_LAYERS) =>
@@ -293,18 +236,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>The colliders overlapping a capsule (end spheres centred on the two points), into a list (cleared first).</summary>
     public int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, List<Collider> results,
-        int layerMask = DEFAULT_RAYCAST_LAYERS)
-    {
-        results.Clear();
-        var direction = Vector3.UnitX;
-        if (!PrepareSweep(point1, point2, radius, ref direction, 0f, out var centre, out var half, out var orientation))
-            return 0;
-        _queryMask = layerMask;
-        CollectOverlaps(radius, half, orientation, centre, shape => (_queryMask & LayerBit(shape.Collider)) != 0);
-        foreach (var proxy in _overlapCandidates) results.Add(((ColliderShape)proxy).Collider);
-        _overlapCandidates.Clear();
-        return results.Count;
-    }
+        int layerMask = DEFAULT_RAYCAST_LAYERS) => Queries.OverlapCapsule(point1, point2, radius, results, layerMask);
 
     // ---- collision rules ----
 
@@ -369,7 +301,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _pending.Clear();
+        Contacts.Clear();
         Native.Dispose();
     }
 
@@ -404,7 +336,7 @@ public sealed class PhysicsWorld : IDisposable
         collider.Body = own;
         own.Rebuild();
         own.Native.MotionType = MotionType.Static;
-        Watch(own);
+        Contacts.Watch(own);
     }
 
     internal void Unregister(Collider collider)
@@ -451,7 +383,7 @@ public sealed class PhysicsWorld : IDisposable
             body.Colliders.Add(collider);
         }
         body.Rebuild();
-        Watch(body);
+        Contacts.Watch(body);
     }
 
     internal void Unregister(Rigidbody rigidbody)
@@ -480,10 +412,6 @@ public sealed class PhysicsWorld : IDisposable
         _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == collider.Id || (int)(key & 0xFFFFFFFF) == collider.Id);
     }
 
-    internal void RememberShape(ColliderShape shape) => _shapesById[shape.ShapeId] = shape;
-
-    internal void ForgetShape(RigidBodyShape shape) => _shapesById.Remove(shape.ShapeId);
-
     internal static int LayerBit(Collider collider) => 1 << (collider.GameObject.Layer & 31);
 
     private PhysicsBody AddBody(BodyKind kind, Transform pivot, Rigidbody? rigidbody, CharacterController? controller)
@@ -498,7 +426,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (body.IsRemoved) return;
         if (_stepping) throw new InvalidOperationException("Bodies cannot leave the physics world during a step.");
-        if (body.Kind != BodyKind.Controller) Forget(body);
+        if (body.Kind != BodyKind.Controller && !_disposed) Contacts.Forget(body);
         body.ForgetShapes();
         body.MarkRemoved();
         if (!_disposed) Native.Remove(body.Native);
@@ -532,254 +460,6 @@ public sealed class PhysicsWorld : IDisposable
         return false;
     }
 
-    // ---- contacts ----
-
-    private void Watch(PhysicsBody body)
-    {
-        body.Native.BeginCollide += _onBegin;
-        body.Native.EndCollide += _onEnd;
-    }
-
-    /// <summary>World.Remove raises no end of contact: end every contact of a body before it leaves.</summary>
-    private void Forget(PhysicsBody body)
-    {
-        if (_disposed) return;
-        _arbiterScratch.Clear();
-        foreach (var arbiter in body.Native.Contacts) _arbiterScratch.Add(arbiter);
-        foreach (var arbiter in _arbiterScratch) OnEndCollide(arbiter);
-        _arbiterScratch.Clear();
-        body.Native.BeginCollide -= _onBegin;
-        body.Native.EndCollide -= _onEnd;
-    }
-
-    private static (ulong, ulong) Key(Arbiter a) =>
-        a.Body1.RigidBodyId < a.Body2.RigidBodyId ? (a.Body1.RigidBodyId, a.Body2.RigidBodyId) : (a.Body2.RigidBodyId, a.Body1.RigidBodyId);
-
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
-        if (a.Kind == BodyKind.Controller || b.Kind == BodyKind.Controller) return;
-        var key = Key(arbiter);
-        if (_liveArbiters.TryGetValue(arbiter, out var stale))
-        {
-            if (stale == key) return;
-            Uncount(stale);
-        }
-        _liveArbiters[arbiter] = key;
-        var count = _pairCounts.GetValueOrDefault(key) + 1;
-        _pairCounts[key] = count;
-        if (count == 1) _pending.Add(new ContactEvent(true, a, b, arbiter, b.Velocity - a.Velocity));
-    }
-
-    private void OnEndCollide(Arbiter arbiter)
-    {
-        if (!_liveArbiters.Remove(arbiter, out var key)) return;
-        if (Uncount(key) > 0) return;
-        if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
-        _pending.Add(new ContactEvent(false, a, b, null, b.Velocity - a.Velocity));
-    }
-
-    /// <summary>One arbiter fewer for the pair; returns how many are left.</summary>
-    private int Uncount((ulong, ulong) key)
-    {
-        var count = _pairCounts.GetValueOrDefault(key) - 1;
-        if (count > 0) _pairCounts[key] = count;
-        else _pairCounts.Remove(key);
-        return Math.Max(0, count);
-    }
-
-    private void DispatchContacts()
-    {
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var e = _pending[i];
-            Vector3 point, normal;
-            Collider? colliderA = null, colliderB = null;
-            if (e.Arbiter != null && !e.A.IsRemoved && !e.B.IsRemoved && e.A.Native.Contacts.Contains(e.Arbiter))
-            {
-                ReadContact(e.Arbiter, out point, out normal, out colliderA, out colliderB);
-            }
-            else if (e.A.IsRemoved && e.B.IsRemoved)
-            {
-                // Both left the world together (their level was replaced): no position to read and nobody to tell.
-                continue;
-            }
-            else
-            {
-                point = (Vector3)(e.A.IsRemoved ? e.B.Native.Position : e.A.Native.Position);
-                if (!e.A.IsRemoved && !e.B.IsRemoved) point = 0.5f * ((Vector3)e.A.Native.Position + e.B.Native.Position);
-                normal = Vector3.Zero;
-            }
-            colliderA ??= e.A.Colliders.Count > 0 ? e.A.Colliders[0] : null;
-            colliderB ??= e.B.Colliders.Count > 0 ? e.B.Colliders[0] : null;
-            // Normal points from body A to body B: body B hears it as is, body A reversed.
-            Deliver(e.Enter, e.A, e.B, colliderB, point, -normal, e.RelativeVelocity);
-            Deliver(e.Enter, e.B, e.A, colliderA, point, normal, -e.RelativeVelocity);
-        }
-        _pending.Clear();
-    }
-
-    private void ReadContact(Arbiter arbiter, out Vector3 point, out Vector3 normal, out Collider? collider1, out Collider? collider2)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        collider1 = _shapesById.TryGetValue(data.Key.Key1, out var s1) ? s1.Collider : null;
-        collider2 = _shapesById.TryGetValue(data.Key.Key2, out var s2) ? s2.Collider : null;
-        if (collider1 != null && collider1.Body?.Native != arbiter.Body1) (collider1, collider2) = (collider2, collider1);
-        var position1 = (Vector3)arbiter.Body1.Position;
-        var sum = Vector3.Zero;
-        var n = Vector3.Zero;
-        var count = 0;
-        for (var slot = 0; slot < 4; slot++)
-        {
-            if ((data.UsageMask & (1u << slot)) == 0) continue;
-            var contact = slot switch { 0 => data.Contact0, 1 => data.Contact1, 2 => data.Contact2, _ => data.Contact3 };
-            sum += position1 + (Vector3)contact.RelativePosition1;
-            n += (Vector3)contact.Normal;
-            count++;
-        }
-        if (count == 0)
-        {
-            point = 0.5f * (position1 + arbiter.Body2.Position);
-            normal = Vector3.Zero;
-            return;
-        }
-        point = sum / count;
-        normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.Zero;
-    }
-
-    /// <summary>Tells the listening components of <paramref name="self"/>'s object about a contact with <paramref name="other"/>.</summary>
-    internal static void Deliver(bool enter, PhysicsBody self, PhysicsBody other, Collider? otherCollider, Vector3 point,
-        Vector3 normal, Vector3 relativeVelocity)
-    {
-        if (self.IsRemoved && self.Kind != BodyKind.Static) return;
-        if (self.Colliders.Count == 0 && self.Rigidbody == null) return;
-        var receiver = self.Owner;
-        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
-        // By index: the read-only list's enumerator would be boxed for every contact.
-        var components = receiver.Components;
-        var listeners = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i].TypeInfo.HasCollision && components[i].IsActiveAndEnabled) listeners++;
-        }
-        if (listeners == 0) return;
-        var collision = new Collision(other.Owner, point, normal, relativeVelocity, otherCollider, other.Rigidbody);
-        // A snapshot of the listeners (a handler may add or remove components), from a pool: contacts come every step.
-        var pool = _listenerPool ??= new Stack<List<Component>>();
-        var listening = pool.Count > 0 ? pool.Pop() : new List<Component>();
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i].TypeInfo.HasCollision) listening.Add(components[i]);
-        }
-        try
-        {
-            foreach (var c in listening)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                try
-                {
-                    if (enter) c.CallOnCollisionEnter(collision);
-                    else c.CallOnCollisionExit(collision);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"{c} {(enter ? "OnCollisionEnter" : "OnCollisionExit")}");
-                }
-            }
-        }
-        finally
-        {
-            listening.Clear();
-            pool.Push(listening);
-        }
-    }
-
-    // Per thread: each runtime steps its world on its own main thread.
-    [ThreadStatic] private static Stack<List<Component>>? _listenerPool;
-
-    // ---- query plumbing ----
-
-    private bool CanQuery()
-    {
-        if (_disposed) return false;
-        if (_stepping) throw new InvalidOperationException("The physics world cannot be queried during a step.");
-        if (AutoSyncTransforms) SyncMovedTransforms();
-        return true;
-    }
-
-    private bool AcceptMasked(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && (_queryMask & LayerBit(shape.Collider)) != 0;
-
-    private bool PrepareSweep(Vector3 point1, Vector3 point2, float radius, ref Vector3 direction, float maxDistance,
-        out Vector3 centre, out float half, out JQuaternion orientation)
-    {
-        centre = 0.5f * (point1 + point2);
-        half = 0f;
-        orientation = JQuaternion.Identity;
-        if (!CanQuery() || !(radius > 0f) || !IsFinite(point1) || !IsFinite(point2) || !(maxDistance >= 0f)) return false;
-        if (!Normalize(ref direction)) return false;
-        var axis = point2 - point1;
-        var length = axis.Length();
-        half = 0.5f * length;
-        if (length > 1e-6f) orientation = JQuaternion.CreateFromToRotation(JVector.UnitY, axis / length);
-        return true;
-    }
-
-    private bool Sweep(float radius, float half, in JQuaternion orientation, Vector3 centre, Vector3 direction,
-        float maxDistance, DynamicTree.SweepCastFilterPost post, out IDynamicTreeProxy? proxy, out JVector pointB,
-        out JVector normal, out float lambda)
-    {
-        JVector position = centre;
-        JVector dir = direction;
-        var tree = Native.DynamicTree;
-        if (half <= 1e-6f)
-        {
-            return float.IsPositiveInfinity(maxDistance)
-                ? tree.SweepCastSphere(radius, position, dir, _sweepPre, post, out proxy, out _, out pointB, out normal, out lambda)
-                : tree.SweepCastSphere(radius, position, dir, maxDistance, _sweepPre, post, out proxy, out _, out pointB, out normal, out lambda);
-        }
-        return float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastCapsule(radius, half, orientation, position, dir, _sweepPre, post, out proxy, out _, out pointB, out normal, out lambda)
-            : tree.SweepCastCapsule(radius, half, orientation, position, dir, maxDistance, _sweepPre, post, out proxy, out _, out pointB, out normal, out lambda);
-    }
-
-    private bool CollectSweepHit(DynamicTree.SweepCastResult result)
-    {
-        if (result.Entity is ColliderShape shape && _sweepResults != null)
-            _sweepResults.Add(MakeSweepHit(shape, result.PointB, result.Normal, result.Lambda, _sweepStart, _sweepDirection));
-        return false; // keep the whole search interval: every hit is wanted
-    }
-
-    private static RaycastHit MakeSweepHit(ColliderShape shape, Vector3 pointB, Vector3 normal, float lambda, Vector3 start,
-        Vector3 direction)
-    {
-        if (lambda <= 0f || normal == Vector3.Zero) return new RaycastHit(shape.Collider, start, -direction, 0f);
-        return new RaycastHit(shape.Collider, pointB, -normal, lambda);
-    }
-
-    /// <summary>Colliders overlapping an upright-or-turned capsule, left in <see cref="_overlapCandidates"/>.</summary>
-    internal List<IDynamicTreeProxy> CollectOverlaps(float radius, float half, in JQuaternion orientation, Vector3 centre,
-        Func<ColliderShape, bool> accept)
-    {
-        var capsule = SupportPrimitives.CreateCapsule(radius, half);
-        JVector position = centre;
-        ShapeHelper.CalculateBoundingBox(capsule, orientation, position, out JBoundingBox box);
-        _overlapCandidates.Clear();
-        Native.DynamicTree.Query(_overlapCandidates, box);
-        for (var i = _overlapCandidates.Count - 1; i >= 0; i--)
-        {
-            if (_overlapCandidates[i] is not ColliderShape shape || !accept(shape))
-            {
-                _overlapCandidates.RemoveAt(i);
-                continue;
-            }
-            ref var data = ref shape.RigidBody.Data;
-            if (!NarrowPhase.Overlap(capsule, shape, orientation, data.Orientation, position, data.Position))
-                _overlapCandidates.RemoveAt(i);
-        }
-        return _overlapCandidates;
-    }
-
     private static long PairKey(Collider a, Collider b)
     {
         var (lo, hi) = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
@@ -791,18 +471,6 @@ public sealed class PhysicsWorld : IDisposable
         if (layer is < 0 or >= LayerMask.LAYER_COUNT)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
     }
-
-    private static bool Normalize(ref Vector3 direction)
-    {
-        var length = direction.Length();
-        if (!(length > 1e-8f) || !float.IsFinite(length)) return false;
-        direction /= length;
-        return true;
-    }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private readonly record struct ContactEvent(bool Enter, PhysicsBody A, PhysicsBody B, Arbiter? Arbiter, Vector3 RelativeVelocity);
 
     /// <summary>Contacts only between colliders whose layers collide, not ignored, and not of the same ragdoll.</summary>
     private sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
