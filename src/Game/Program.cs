@@ -1,5 +1,6 @@
 using Gobble.Engine;
 using Gobble.Engine.Raylib;
+using Gobble.Proving;
 
 namespace Gobble;
 
@@ -16,6 +17,8 @@ internal static class Program
         }
         try
         {
+            // The tools that run the game by themselves give each of their runs a scratch folder of its own.
+            if (options.Has(GameCommandLine.ProveLevels)) return ProvingCommand.Run(options, Console.Out, Console.Error);
             using var data = RunDataFolder.For(options);
             return Run(options, data.Path);
         }

@@ -67,6 +67,19 @@ public static class GameCommandLine
     public static readonly Option<bool> Debug = Add(OptionGroup.Development, Flag("--debug",
         "F1 opens the debug panel (next level, reset to start, show or hide the UI)"));
 
+    // The designer's tools
+    public static readonly Option<bool> ProveLevels = Add(OptionGroup.Development, Flag("--prove-levels",
+        "the bot plays every level file in seeded runs, headless, and prints what it took; a level it cannot win fails (exit 1)"));
+
+    public static readonly Option<int?> Seeds = Add(OptionGroup.Development, Number("--seeds", "N",
+        $"seeded runs of each level for --prove-levels, 1 to 1000 (default {Proving.ProvingCommand.DEFAULT_SEEDS})", 1, 1000));
+
+    public static readonly Option<string?> Levels = Add(OptionGroup.Development, AnyPath("--levels", "PATH",
+        "the level folder or file --prove-levels plays (default the game's content/levels)"));
+
+    public static readonly Option<string?> Out = Add(OptionGroup.Development, Folder("--out", "DIR",
+        "where --prove-levels writes its table as proving.json and proving.md"));
+
     // Pictures and benchmarks
     public static readonly Option<bool> Headless = Add(OptionGroup.PicturesAndBenchmarks, Flag("--headless",
         "run without a window, as fast as the machine allows"));
@@ -235,6 +248,9 @@ public static class GameCommandLine
 
     private static Option<string?> File(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
         Directory.Exists(path) ? $"{name} names the folder '{path}'; it needs a file." : null);
+
+    private static Option<string?> AnyPath(string name, string value, string description) =>
+        PathOption(name, value, description, static (_, _) => null);
 
     private static Option<string?> Picture(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
     {

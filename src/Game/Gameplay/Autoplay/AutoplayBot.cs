@@ -30,6 +30,14 @@ public sealed class AutoplayBot : Component
     public Player player = null!;
     public InputControll input = null!;
 
+    /// <summary>
+    /// How unsteady the bot's hand is, 0 (none) to 1: with <see cref="random"/> set it weighs its choice of the next
+    /// food and aims off by a little, differently in every seeded run, as different players would.
+    /// </summary>
+    public float unsteadiness;
+
+    public IRandom? random;
+
     private readonly List<RaycastHit> _hits = new(8);
     // Food given up on, with the time until which it is passed over.
     private readonly Dictionary<FoodItem, double> _skipped = new();
@@ -46,6 +54,8 @@ public sealed class AutoplayBot : Component
     private bool _dragging;
     private bool _tapPending;
     private Vector2 _anchor;
+    // The unsteady hand's aim off the chosen food, radians, drawn at each choice.
+    private float _aimOff;
 
     /// <summary>The pointer the bot moves; set by <see cref="Attach"/>.</summary>
     public AutoplayPointer? Pointer => _pointer;
@@ -159,6 +169,12 @@ public sealed class AutoplayBot : Component
         }
 
         var wanted = flat / MathF.Max(distance, 1e-4f);
+        // Aiming off only far from the food, so the unsteady hand still reaches it.
+        if (_aimOff != 0f && distance > 2f)
+        {
+            var (sin, cos) = MathF.SinCos(_aimOff);
+            wanted = new Vector2(wanted.X * cos - wanted.Y * sin, wanted.X * sin + wanted.Y * cos);
+        }
         var forward = Vector2.Normalize(new Vector2(body.Forward.X, body.Forward.Z) + new Vector2(1e-5f, 0f));
         var turn = MathF.Acos(Math.Clamp(Vector2.Dot(forward, wanted), -1f, 1f));
         // Sharp turns near the food are made slowly, so the character does not circle round it.
@@ -200,6 +216,7 @@ public sealed class AutoplayBot : Component
             // Food ahead is cheaper than food behind, which needs a turn first.
             var ahead = distance > 1e-4f ? Vector3.Dot(to / distance, forward) : 1f;
             var cost = distance * (1.6f - 0.6f * ahead);
+            if (random != null && unsteadiness > 0f) cost *= 1f + unsteadiness * random.Range(-0.5f, 0.5f);
             if (cost >= best) continue;
             var item = items[i];
             if (item.IsEaten || (_skipped.TryGetValue(item, out var until) && until > now)) continue;
@@ -208,6 +225,7 @@ public sealed class AutoplayBot : Component
         }
         _bestDistance = float.PositiveInfinity;
         _sinceCloser = 0f;
+        _aimOff = random != null && unsteadiness > 0f ? unsteadiness * random.Range(-0.35f, 0.35f) : 0f;
         if (_target == null && _skipped.Count > 0) _skipped.Clear();
     }
 

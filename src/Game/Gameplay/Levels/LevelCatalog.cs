@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gobble.Engine;
 using LevelSetting;
 
@@ -28,25 +29,42 @@ public static class LevelCatalog
             Log.Error($"No level folder at {folder}: the game has no levels to play.");
             return levels;
         }
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
+        foreach (var path in Files(folder))
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            LevelFile file;
-            try
+            if (!TryRead(path, out var file, out var error))
             {
-                file = LevelFile.Parse(name, DataFile.ReadAllText(path, MAX_FILE_BYTES), LevelKinds.IsFood, LevelKinds.IsProp);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Level file {path} is left out: {e.Message}");
+                Log.Error($"Level file {path} is left out: {error}");
                 continue;
             }
             levels.Add(Register(resources, file));
         }
         if (levels.Count == 0) Log.Error($"No level file in {folder} could be read: the game has no levels to play.");
         return levels;
+    }
+
+    /// <summary>The level files of <paramref name="folder"/>, in the order of their names.</summary>
+    public static string[] Files(string folder)
+    {
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>Reads one level file (named after the file); <paramref name="error"/> says what is wrong when it cannot.</summary>
+    public static bool TryRead(string path, [NotNullWhen(true)] out LevelFile? file, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            file = LevelFile.Parse(Path.GetFileNameWithoutExtension(path), DataFile.ReadAllText(path, MAX_FILE_BYTES), LevelKinds.IsFood, LevelKinds.IsProp);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            error = e.Message;
+            return false;
+        }
     }
 
     /// <summary>Registers the template and the entry of one level (also for levels made in code: tests, benchmarks).</summary>

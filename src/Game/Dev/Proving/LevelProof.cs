@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using Newtonsoft.Json;
+
+namespace Gobble.Proving;
+
+/// <summary>
+/// What the bot's seeded runs of one level show. The difficulty is the share of the level's time the bot needs, in
+/// percent, as the median over the runs: a won run counts its time played over the time limit, a lost run 1 plus the
+/// share of the food it left. Under 100 the bot wins with time to spare (a player, slower than the bot, needs more);
+/// over 100 it loses more often than not.
+/// </summary>
+public sealed record LevelProof(string Level, float LevelTime, IReadOnlyList<ProvingRun> Runs)
+{
+    public int Wins => Runs.Count(r => r.Won);
+
+    /// <summary>Whether the bot could win the level: in one run at least (how often it wins shows in the difficulty).</summary>
+    public bool IsProven => Wins > 0;
+
+    public int Items => Runs.Count == 0 ? 0 : Runs[0].Items;
+
+    /// <summary>The least time left over the runs (a loss leaves none).</summary>
+    public float MinTimeLeft => Runs.Count == 0 ? 0f : Runs.Min(r => r.TimeLeft);
+
+    public float MedianTimeLeft => Median(Runs.Select(r => r.TimeLeft));
+
+    public float MedianPathLength => Median(Runs.Select(r => r.PathLength));
+
+    public float MedianEatenPerSecond => Median(Runs.Select(r => r.EatenPerSecond));
+
+    public float MedianBumps => Median(Runs.Select(r => (float)r.Bumps));
+
+    public float Difficulty => 100f * Median(Runs.Select(Effort));
+
+    private float Effort(ProvingRun run)
+    {
+        if (run.Won) return LevelTime > 0f ? run.TimePlayed / LevelTime : 1f;
+        return 1f + (run.Items == 0 ? 1f : (run.Items - run.Eaten) / (float)run.Items);
+    }
+
+    public static float Median(IEnumerable<float> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return 0f;
+        var middle = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2f;
+    }
+}
+
+/// <summary>The proving table: as text for the console, as Markdown, and as JSON for the play report.</summary>
+public static class ProvingTable
+{
+    public const string JSON_FILE = "proving.json";
+    public const string MARKDOWN_FILE = "proving.md";
+
+    public static readonly string[] Columns =
+        ["level", "won", "items", "time left min", "time left median", "path m", "eaten/s", "bumps", "difficulty"];
+
+    public static IReadOnlyList<string[]> Rows(IEnumerable<LevelProof> proofs) => proofs.Select(p => new[]
+    {
+        p.Level,
+        $"{p.Wins}/{p.Runs.Count}",
+        Number(p.Items, "0"),
+        Number(p.MinTimeLeft, "0.0"),
+        Number(p.MedianTimeLeft, "0.0"),
+        Number(p.MedianPathLength, "0"),
+        Number(p.MedianEatenPerSecond, "0.00"),
+        Number(p.MedianBumps, "0.#"),
+        Number(p.Difficulty, "0"),
+    }).ToList();
+
+    /// <summary>Columns padded to their widest cell; numbers to the right.</summary>
+    public static string Text(IReadOnlyList<LevelProof> proofs)
+    {
+        var rows = new List<string[]> { Columns };
+        rows.AddRange(Rows(proofs));
+        var widths = Enumerable.Range(0, Columns.Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
+        var text = new StringBuilder();
+        foreach (var row in rows)
+        {
+            for (var c = 0; c < row.Length; c++)
+            {
+                if (c > 0) text.Append("  ");
+                text.Append(c == 0 ? row[c].PadRight(widths[c]) : row[c].PadLeft(widths[c]));
+            }
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    public static string Markdown(IReadOnlyList<LevelProof> proofs)
+    {
+        var text = new StringBuilder();
+        text.Append("| ").AppendJoin(" | ", Columns).Append(" |\n");
+        text.Append("|---").Append(string.Concat(Enumerable.Repeat("|--:", Columns.Length - 1))).Append("|\n");
+        foreach (var row in Rows(proofs)) text.Append("| ").AppendJoin(" | ", row).Append(" |\n");
+        return text.ToString();
+    }
+
+    public static string Json(IReadOnlyList<LevelProof> proofs) => JsonConvert.SerializeObject(proofs.Select(p => new ProvedLevel
+    {
+        level = p.Level,
+        levelTime = p.LevelTime,
+        runs = p.Runs.Count,
+        wins = p.Wins,
+        items = p.Items,
+        minTimeLeft = p.MinTimeLeft,
+        medianTimeLeft = p.MedianTimeLeft,
+        medianPathLength = p.MedianPathLength,
+        medianEatenPerSecond = p.MedianEatenPerSecond,
+        medianBumps = p.MedianBumps,
+        difficulty = p.Difficulty,
+    }), Formatting.Indented);
+
+    private static string Number(float value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+}
+
+/// <summary>One level's line of <see cref="ProvingTable.JSON_FILE"/>, as the play report reads it back.</summary>
+public sealed class ProvedLevel
+{
+    public string level = "";
+    public float levelTime;
+    public int runs;
+    public int wins;
+    public int items;
+    public float minTimeLeft;
+    public float medianTimeLeft;
+    public float medianPathLength;
+    public float medianEatenPerSecond;
+    public float medianBumps;
+    public float difficulty;
+}

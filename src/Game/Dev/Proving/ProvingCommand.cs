@@ -1,0 +1,60 @@
+using System.Globalization;
+using Gobble.Engine;
+using Gobble.Levels;
+
+namespace Gobble.Proving;
+
+/// <summary>
+/// <c>--prove-levels</c>: the bot plays every level file many times (seeds), headless, and the table of what it took
+/// is printed (and written with <c>--out DIR</c>). A level the bot wins in none of its runs, or a file that cannot be
+/// read, fails the run (exit code 1), named on the error output.
+/// </summary>
+public static class ProvingCommand
+{
+    public const int DEFAULT_SEEDS = 6;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var seeds = options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS;
+        var levelTime = options.Get(GameCommandLine.LevelTime)
+                        ?? new ResourceStore(contentRoot).Load<LevelSettings>(nameof(LevelSettings)).levelTimer;
+        var source = options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER);
+        var paths = File.Exists(source) ? [source] : Directory.Exists(source) ? LevelCatalog.Files(source) : null;
+        if (paths == null || paths.Length == 0)
+        {
+            errors.WriteLine($"No level files at {source}.");
+            return 1;
+        }
+
+        var failures = new List<string>();
+        var proofs = new List<LevelProof>();
+        var prover = new LevelProver(contentRoot);
+        foreach (var path in paths)
+        {
+            if (!LevelCatalog.TryRead(path, out var file, out var error))
+            {
+                failures.Add($"{Path.GetFileNameWithoutExtension(path)}: cannot be read ({error})");
+                continue;
+            }
+            var runs = Enumerable.Range(1, seeds).Select(seed => prover.Run(file, seed, levelTime)).ToList();
+            var proof = new LevelProof(file.Name, levelTime, runs);
+            proofs.Add(proof);
+            if (!proof.IsProven) failures.Add($"{file.Name}: the bot won none of {runs.Count} runs within {Seconds(levelTime)} s");
+        }
+
+        output.Write(ProvingTable.Text(proofs));
+        output.WriteLine($"{proofs.Count} levels, {seeds} seeded runs each, {Seconds(levelTime)} s a level. Difficulty: the median share of the "
+                         + "time the bot needs, in percent (a loss counts 100 plus the share of food left).");
+        if (options.Get(GameCommandLine.Out) is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.JSON_FILE), ProvingTable.Json(proofs));
+            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.MARKDOWN_FILE), ProvingTable.Markdown(proofs));
+        }
+        foreach (var failure in failures) errors.WriteLine("Not proven: " + failure);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private static string Seconds(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+}
