@@ -1,7 +1,6 @@
 using Gobble.Engine;
 using Gobble.Levels;
 using Gobble.Proving;
-using Gobble.Tests.Harness;
 using Newtonsoft.Json.Linq;
 using Xunit.Abstractions;
 
