@@ -1,4 +1,3 @@
-using Gobble.Engine;
 using Gobble.Levels;
 using Gobble.Proving;
 using Newtonsoft.Json.Linq;
