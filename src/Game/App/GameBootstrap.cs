@@ -65,13 +65,14 @@ public static class GameBootstrap
         Register(runtime, nameof(SceneType.Ui), scene => UiScene.Build(scene, gameplay), overrides);
     }
 
-    /// <summary>The gameplay switches of the command line: <c>--autoplay</c>, <c>--level N</c>, <c>--level-time S</c>, <c>--ui-state</c>.</summary>
+    /// <summary>The gameplay switches of the command line: <c>--autoplay</c>, <c>--level N</c>, <c>--level-time S</c>, <c>--ui-state</c>, <c>--debug</c>.</summary>
     public static GameplayOptions GameplayOptionsOf(LaunchOptions options) => new()
     {
         Autoplay = options.Get(GameCommandLine.Autoplay),
         StartLevel = options.Get(GameCommandLine.Level),
         LevelTime = options.Get(GameCommandLine.LevelTime),
         UiState = options.Get(GameCommandLine.UiState),
+        Debug = options.Debug,
     };
 
     /// <summary>

@@ -17,7 +17,8 @@ public static class UiSceneLayout
     public const int SORTING_ORDER = -1;
 
     /// <param name="autoplay">The bot plays: the update prompt gets a close button it can press.</param>
-    public static Canvas Build(Scene scene, Transform root, bool autoplay)
+    /// <param name="debug">F1 opens the debug panel (a developer's run).</param>
+    public static Canvas Build(Scene scene, Transform root, bool autoplay, bool debug = false)
     {
         var kit = new GameUiKit(GameUiArt.Atlas(scene.Runtime.Resources));
         var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME, SORTING_ORDER);
@@ -32,7 +33,9 @@ public static class UiSceneLayout
         AppUpdateLayout.Build(kit, windows, autoplay).GameObject.SetActive(false);
 
         new GameObject(nameof(Core.Scenes.UiSceneController), root).AddComponent<Core.Scenes.UiSceneController>();
-        new GameObject(nameof(DebugOptionsPanel), root).AddComponent<DebugOptionsPanel>().options = SROptions.Current;
+        var debugPanel = new GameObject(nameof(DebugOptionsPanel), root).AddComponent<DebugOptionsPanel>();
+        debugPanel.options = SROptions.Current;
+        debugPanel.opensWithF1 = debug;
         return canvas;
     }
 }

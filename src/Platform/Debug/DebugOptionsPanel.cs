@@ -8,8 +8,9 @@ using Gobble.Engine.Ui;
 namespace Gobble.Platform.Debug;
 
 /// <summary>
-/// The in-game debug options panel: F1 opens and closes an overlay that lists the public actions (parameterless
-/// methods returning nothing, declared on the options object's own class) of <see cref="options"/> as buttons.
+/// The in-game debug options panel: an overlay that lists the public actions (parameterless methods returning
+/// nothing, declared on the options object's own class) of <see cref="options"/> as buttons. F1 opens and closes it
+/// only where <see cref="opensWithF1"/> is set: its actions can wipe a player's progress.
 /// </summary>
 public sealed class DebugOptionsPanel : Component
 {
@@ -22,6 +23,8 @@ public sealed class DebugOptionsPanel : Component
     private static readonly Color Row = Color.FromHex("#3C3658");
 
     public object? options;
+
+    public bool opensWithF1;
 
     private Canvas? _canvas;
     private readonly List<(string Label, Button Button)> _buttons = new();
@@ -68,7 +71,7 @@ public sealed class DebugOptionsPanel : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.WasKeyPressed(Key.F1)) Toggle();
+        if (opensWithF1 && Runtime.Input.WasKeyPressed(Key.F1)) Toggle();
     }
 
     private Canvas Build()

@@ -11,13 +11,13 @@ namespace Gobble.Tests.Ui;
 /// <summary>The game's whole navigation, walked through the real composition root as a player would.</summary>
 public sealed class NavigationTests
 {
-    private static TestGame Start(Action<AdNetworkSettings>? ads = null, Action<string>? beforeStart = null)
+    private static TestGame Start(Action<AdNetworkSettings>? ads = null, Action<string>? beforeStart = null, params string[] arguments)
     {
         var game = TestGame.Start(overrides: o => o.AdNetwork = s =>
         {
             TestGame.QuickAds(s);
             ads?.Invoke(s);
-        }, beforeStart: beforeStart).StepUntilPlaying();
+        }, beforeStart: beforeStart, arguments: arguments).StepUntilPlaying();
         game.StepFrames(2);
         return game;
     }
@@ -298,9 +298,24 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void The_debug_panel_lists_its_four_actions_on_F1_and_next_level_and_reset_return_to_the_main_screen()
+    public void F1_opens_nothing_in_a_player_s_run()
     {
         using var game = Start();
+        var panel = game.Scene(UiSteps.UI)!.FindObjectOfType<DebugOptionsPanel>()!;
+        var level = game.Progress().Currentlevel;
+
+        game.Host.Input.PressKey(Key.F1);
+        game.StepFrames(2);
+
+        Assert.False(panel.IsOpen);
+        Assert.Empty(panel.Labels);
+        Assert.Equal(level, game.Progress().Currentlevel);
+    }
+
+    [Fact]
+    public void With_debug_the_panel_lists_its_four_actions_on_F1_and_next_level_and_reset_return_to_the_main_screen()
+    {
+        using var game = Start(arguments: "--debug");
         var panel = game.Scene(UiSteps.UI)!.FindObjectOfType<DebugOptionsPanel>()!;
         game.Host.Input.PressKey(Key.F1);
         game.StepFrames(2);

@@ -26,6 +26,9 @@ public sealed record GameplayOptions
 
     /// <summary>A UI state to bring the game to and hold, for a look or a picture (<c>--ui-state NAME</c>).</summary>
     public string? UiState { get; init; }
+
+    /// <summary>F1 opens the debug panel (<c>--debug</c>).</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>

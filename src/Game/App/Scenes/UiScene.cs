@@ -16,7 +16,7 @@ public static class UiScene
     {
         SceneScopes.AddHolder(scene, nameof(SceneType.Game), new UiSceneInstaller(scene));
         var root = new GameObject(ROOT_NAME, scene);
-        UiSceneLayout.Build(scene, root.Transform, options.Autoplay);
+        UiSceneLayout.Build(scene, root.Transform, options.Autoplay, options.Debug);
         if (options.UiState != null) root.AddComponent<UiStateDirector>().state = options.UiState;
     }
 }
