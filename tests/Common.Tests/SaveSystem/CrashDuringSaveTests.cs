@@ -19,11 +19,15 @@ public sealed class CrashDuringSaveTests : IDisposable
         var coins = 0;
         for (var kill = 0; kill < KILLS; kill++)
         {
-            using var child = StartSaveLoop();
-            await WaitForReady(child);
-            await Task.Delay(random.Next(5, 120));
+            using var child = ChildProcess.Start(ChildProcess.Dotnet(typeof(SaveLoopProgram).Assembly.Location, SaveLoopProgram.COMMAND, _folder.DataPath));
+            await ExpectLine(child, SaveLoopProgram.READY);
+            // Killed after a save has returned, at a random moment of the saves that follow it; however fast the
+            // machine, each run has made at least one whole save.
+            await ExpectLine(child, SaveLoopProgram.SAVED);
+            await Task.Delay(random.Next(0, 40));
             child.Kill(entireProcessTree: true);
             await child.WaitForExitAsync();
+            var reported = 1 + (await child.StandardOutput.ReadToEndAsync()).Split('\n').Count(l => l == SaveLoopProgram.SAVED);
 
             using var log = Log.Capture();
             var container = _folder.NewContainer().RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData())
@@ -32,36 +36,22 @@ public sealed class CrashDuringSaveTests : IDisposable
             Assert.Empty(log.Errors);
             Assert.Empty(Directory.GetFiles(_folder.SavesPath, "*.corrupt-*"));
             Assert.Equal(20_000, container.GetData<SampleRecord>().Scores.Count);
-            // Each round of the loop adds a coin and saves, so what reaches disk only ever grows.
+            // Each round adds a coin and saves: every save the child saw return is on disk, and nothing goes back.
             var saved = container.GetData<UserInventory>().GetItemCount("coins");
-            Assert.True(saved >= coins, $"coins went back from {coins} to {saved}");
+            Assert.True(saved >= coins + reported, $"{reported} saves returned but the coins went from {coins} to {saved}");
             coins = saved;
         }
         Assert.True(coins > KILLS, $"only {coins} saves reached disk");
     }
 
-    private Process StartSaveLoop()
+    private static async Task ExpectLine(Process child, string expected)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(SaveLoopProgram).Assembly.Location);
-        start.ArgumentList.Add(SaveLoopProgram.COMMAND);
-        start.ArgumentList.Add(_folder.DataPath);
-        return Process.Start(start) ?? throw new InvalidOperationException("The save loop did not start.");
-    }
-
-    private static async Task WaitForReady(Process child)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var timeout = new CancellationTokenSource(ChildProcess.DefaultTimeout);
         var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
-        if (line != SaveLoopProgram.READY)
+        if (line != expected)
         {
             var errors = await child.StandardError.ReadToEndAsync(timeout.Token);
-            throw new InvalidOperationException($"The save loop said '{line}' instead of ready: {errors}");
+            throw new InvalidOperationException($"The save loop said '{line}' instead of {expected}: {errors}");
         }
     }
 }

@@ -6,12 +6,14 @@ namespace TavrellCommon.Tests.SaveSystem;
 
 /// <summary>
 /// Entry point of the test assembly when it is run as a program: "save-loop DIR" registers the library's records
-/// and a large sample record in DIR and saves them in a tight loop until the process is killed.
+/// and a large sample record in DIR and saves them in a tight loop until the process is killed, a coin more each
+/// round, and says <see cref="SAVED"/> once each save has returned.
 /// </summary>
 public static class SaveLoopProgram
 {
     public const string COMMAND = "save-loop";
     public const string READY = "ready";
+    public const string SAVED = "saved";
 
     public static int Main(string[] args)
     {
@@ -35,6 +37,7 @@ public static class SaveLoopProgram
             container.GetData<UserData>().Level = round;
             container.GetData<UserInventory>().AddItem("coins", 1);
             container.Save();
+            Console.WriteLine(SAVED);
         }
     }
 }
