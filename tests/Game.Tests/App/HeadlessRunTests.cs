@@ -31,4 +31,22 @@ public sealed class HeadlessRunTests
         Assert.Equal(["AnalyticsData.sav", "UserData.sav", "UserInventory.sav"],
             Directory.GetFiles(Path.Combine(data.Path, "Saves")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
+
+    [Fact]
+    public async Task A_headless_run_of_the_game_program_never_loads_raylib()
+    {
+        using var data = new TempDirectory();
+        var trace = data.File("loaded.txt");
+        var start = ChildProcess.Dotnet(typeof(GameBootstrap).Assembly.Location, "--headless", "--frames", "120", "--data-dir", data.File("game"));
+        LoadedModules.Trace(start, trace);
+
+        var run = await ChildProcess.RunAsync(start);
+
+        Assert.True(run.ExitCode == 0, $"the headless run exited {run.ExitCode}: {run.Errors}");
+        var loaded = LoadedModules.Read(trace);
+        // The whole game ran: every layer and the physics engine were loaded.
+        Assert.Superset(new HashSet<string> { "Gobble", "Gobble.Engine", "Gobble.Platform", "TavrellCommon", "Jitter2" }, loaded.Assemblies.ToHashSet());
+        Assert.DoesNotContain("Raylib-cs", loaded.Assemblies);
+        Assert.DoesNotContain(loaded.NativeLibraries, path => path.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+    }
 }
