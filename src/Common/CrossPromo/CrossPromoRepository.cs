@@ -1,6 +1,6 @@
-using System.Net;
 using System.Text;
 using Gobble.Engine;
+using Gobble.Engine.Net;
 using Newtonsoft.Json;
 using TavrellCommon.Geolocation;
 
@@ -9,8 +9,10 @@ namespace TavrellCommon.CrossPromo;
 /// <summary>
 /// The banners to advertise: the remote document (the network first, else the copy cached on disk), without the
 /// running app, resolved for the player's country. The first list made is kept for the repository's lifetime.
+/// Fetching, reading the cache and parsing run off the main thread, on at most
+/// <see cref="CrossPromoSettings.maxDocumentBytes"/> of text.
 /// </summary>
-public sealed class CrossPromoRepository : IDisposable
+public sealed class CrossPromoRepository
 {
     public const string DEFAULT_SEGMENT_ID = "default";
     private const string COUNTRY_SEGMENT_PREFIX = "country_";
@@ -20,18 +22,27 @@ public sealed class CrossPromoRepository : IDisposable
     {
         MissingMemberHandling = MissingMemberHandling.Ignore,
         TypeNameHandling = TypeNameHandling.None,
+        // "$type", "$ref" and "$id" in the document are plain unknown members, never instructions to the reader.
+        MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+        MaxDepth = 32,
     });
 
-    private readonly HttpClient _http = new();
+    // Strict: a document that is not UTF-8 is not read, rather than read with replacement characters.
+    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly WebFetch _fetch;
+    private readonly long _maxDocumentBytes;
     private readonly GeolocationManager _geolocationManager;
     private readonly string _packageName;
     private IReadOnlyList<CrossPromoBanner>? _banners;
 
-    public CrossPromoRepository(GeolocationManager geolocationManager, Application application, CrossPromoSettings settings)
+    public CrossPromoRepository(GeolocationManager geolocationManager, Application application, CrossPromoSettings settings, WebFetch fetch)
     {
         ArgumentNullException.ThrowIfNull(application);
         ArgumentNullException.ThrowIfNull(settings);
         _geolocationManager = geolocationManager;
+        _fetch = fetch;
+        _maxDocumentBytes = Math.Max(1, settings.maxDocumentBytes);
         _packageName = application.Identifier;
         CONFIG_ENDPOINT = settings.configServiceAddress.TrimEnd('/') + CONFIG_PATH;
         CACHE_PATH = application.DataPath + "/cache/crosspromo.cfg";
@@ -47,15 +58,13 @@ public sealed class CrossPromoRepository : IDisposable
     public async Task<IReadOnlyList<CrossPromoBanner>> GetCrossPromo()
     {
         if (_banners != null) return _banners;
-        var feature = await ReadDocument();
+        var feature = await Task.Run(ReadDocument);
         var entries = feature?.Banners?.Where(e => !string.Equals(e.PackageName, _packageName, StringComparison.Ordinal)).ToList() ?? [];
         var countryCode = await RequestCountryCode();
         var banners = ApplySegmentation(entries, countryCode);
         _banners = banners;
         return banners;
     }
-
-    public void Dispose() => _http.Dispose();
 
     // A fetched text replaces the cached copy only when it reads as a document: an answer that does not (a portal's
     // page, a truncated body) would otherwise wipe out the copy that the next offline run needs.
@@ -79,19 +88,13 @@ public sealed class CrossPromoRepository : IDisposable
         try
         {
             if (!WebAddress.TryParse(CONFIG_ENDPOINT, out var uri))
-                throw new HttpRequestException($"The cross-promo address '{CONFIG_ENDPOINT}' is not an http or https address.");
-            using var response = await _http.GetAsync(uri);
-            string? text = null;
-            if (response.StatusCode == HttpStatusCode.OK)
-            {
-                await using var stream = await response.Content.ReadAsStreamAsync();
-                using var reader = new StreamReader(stream, Encoding.UTF8);
-                text = await reader.ReadToEndAsync();
-            }
-            if (string.IsNullOrEmpty(text)) Log.Error("JsonString is empty. Http status: " + (response.ReasonPhrase ?? ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                throw new WebFetchException($"The cross-promo fetch of '{CONFIG_ENDPOINT}' failed: it is not an http or https address.");
+            var response = await _fetch.GetAsync(uri, _maxDocumentBytes, "The cross-promo fetch").ConfigureAwait(false);
+            var text = response.IsOk ? Utf8.GetString(response.Body!) : null;
+            if (string.IsNullOrEmpty(text)) Log.Error("JsonString is empty. Http status: " + (response.ReasonPhrase ?? response.StatusText));
             return text;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is HttpRequestException or DecoderFallbackException)
         {
             Log.Info($"Cross-promo fetch failed: {e.Message}");
             return null;
@@ -102,25 +105,25 @@ public sealed class CrossPromoRepository : IDisposable
     {
         try
         {
-            await Task.Run(() => AtomicFile.WriteAllText(CACHE_PATH, text));
+            await Task.Run(() => AtomicFile.WriteAllText(CACHE_PATH, text)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"Cross-promo cache not written: {e.Message}");
+            Log.Info($"Cross-promo cache not written ({CACHE_PATH}): {e.Message}");
         }
     }
 
-    private async Task<string?> TryGetCachedCrossPromo()
+    private Task<string?> TryGetCachedCrossPromo()
     {
-        if (!File.Exists(CACHE_PATH)) return null;
+        if (DataFile.KindOf(CACHE_PATH) == DataFileKind.Missing) return Task.FromResult<string?>(null);
         try
         {
-            return await File.ReadAllTextAsync(CACHE_PATH, Encoding.UTF8);
+            return Task.FromResult<string?>(DataFile.ReadAllText(CACHE_PATH, _maxDocumentBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
         {
-            Log.Info($"Cross-promo cache not read: {e.Message}");
-            return null;
+            Log.Info($"Cross-promo cache not read ({CACHE_PATH}): {e.Message}");
+            return Task.FromResult<string?>(null);
         }
     }
 
@@ -129,13 +132,15 @@ public sealed class CrossPromoRepository : IDisposable
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            using var json = new JsonTextReader(new StringReader(text));
+            using var json = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
             var model = Reader.Deserialize<RemoteConfigModel>(json);
+            if (json.Read()) throw new InvalidDataException("text follows the document");
             if (model?.Features == null) throw new InvalidDataException("the document has no \"features\"");
             return model.Features.CrossPromo ?? new CrossPromoFeature();
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e)
         {
+            // The reader's boundary: whatever the parser throws on a hostile document means "no document".
             Log.Info($"Cross-promo document not read: {e.Message}");
             return null;
         }
@@ -148,8 +153,9 @@ public sealed class CrossPromoRepository : IDisposable
         {
             return (await _geolocationManager.GetIpGeoData().RequestGeoDataAsync())?.CountryCode;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e)
         {
+            // Whatever became of the request (offline, refused, timed out), the banners go on in the default segment.
             Log.Info($"Cross-promo without geolocation: {e.Message}");
             return null;
         }
@@ -169,7 +175,9 @@ public sealed class CrossPromoRepository : IDisposable
                 throw new InvalidDataException($"Cross-promo entry '{entry.PackageName}' has no \"{DEFAULT_SEGMENT_ID}\" content.");
             var chosen = contents.FirstOrDefault(c => c.SegmentId == segment);
             if (chosen.SegmentId != segment) chosen = fallback;
-            banners.Add(new CrossPromoBanner(entry.PackageName, entry.Weight, chosen.Header, chosen.Footer, chosen.PlayButton,
+            // A weight that is not a finite number (1e400 reads as infinity) would swamp every other banner's chance.
+            var weight = float.IsFinite(entry.Weight) ? entry.Weight : 0f;
+            banners.Add(new CrossPromoBanner(entry.PackageName, weight, chosen.Header, chosen.Footer, chosen.PlayButton,
                 entry.PlayStoreUrl, chosen.BannerUrl));
         }
         return banners;

@@ -9,4 +9,7 @@ public sealed class CrossPromoSettings : SettingsAsset
 
     /// <summary>Scheme and host (and port, if any) of the service; the document's path is fixed.</summary>
     public string configServiceAddress = DEFAULT_CONFIG_SERVICE_ADDRESS;
+
+    /// <summary>Largest configuration document read, from the network or the cache.</summary>
+    public long maxDocumentBytes = 1024 * 1024;
 }

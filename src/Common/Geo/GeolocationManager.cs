@@ -1,26 +1,30 @@
-using System.Net;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 using Gobble.Engine;
+using Gobble.Engine.Net;
 using Newtonsoft.Json;
 
 namespace TavrellCommon.Geolocation;
 
 /// <summary>
-/// Finds the player's country from the public IP address: one request per run, sent on the first
-/// <see cref="GetIpGeoData"/>, shared by every caller and parsed once.
+/// Finds the player's country from the public IP address: one request per run through the game's shared client, sent
+/// on the first <see cref="GetIpGeoData"/>, shared by every caller. The answer is read and parsed off the main thread,
+/// at most <see cref="GeolocationSettings.maxAnswerBytes"/> of it; a failure is logged once, naming the request.
 /// </summary>
-public sealed class GeolocationManager : IGeoData, IDisposable
+public sealed class GeolocationManager : IGeoData
 {
     private const string NOT_AVAILABLE = "n/a";
     private const string API_PATH = "/json/";
 
-    private readonly HttpClient _http = new();
+    private readonly WebFetch _fetch;
+    private readonly long _maxAnswerBytes;
     private GeoDataHandler? _geoData;
 
-    public GeolocationManager(GeolocationSettings settings)
+    public GeolocationManager(GeolocationSettings settings, WebFetch fetch)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        _fetch = fetch;
+        _maxAnswerBytes = Math.Max(1, settings.maxAnswerBytes);
         IP_GEO_API_URL = settings.serviceAddress.TrimEnd('/') + API_PATH;
     }
 
@@ -32,35 +36,48 @@ public sealed class GeolocationManager : IGeoData, IDisposable
     public string CountryCode => _geoData?.CountryCode ?? "";
 
     /// <summary>The handler of the run's request; the first call sends it.</summary>
-    public IGeoDataAsyncHandler GetIpGeoData() => _geoData ??= new GeoDataHandler(Send());
+    public IGeoDataAsyncHandler GetIpGeoData() => _geoData ??= new GeoDataHandler(Task.Run(SendAsync));
 
-    public void Dispose() => _http.Dispose();
-
-    private Task<HttpResponseMessage> Send()
+    // Off the main thread: the request, the body and its parse. A transport failure fails the task (its callers
+    // handle it); an answer that cannot be used comes back as a problem to log.
+    private async Task<GeoAnswer> SendAsync()
     {
         if (!WebAddress.TryParse(IP_GEO_API_URL, out var uri))
+            throw new WebFetchException($"The geolocation request to '{IP_GEO_API_URL}' failed: it is not an http or https address.");
+        var response = await _fetch.GetAsync(uri, _maxAnswerBytes, "The geolocation request").ConfigureAwait(false);
+        if (!response.IsOk) return new GeoAnswer(null, $"The geolocation request to {uri} failed: the service answered {response.StatusText}.");
+        try
         {
-            // Surfaces like a failed request, to whoever awaits it.
-            return Task.FromException<HttpResponseMessage>(new HttpRequestException(
-                $"The geolocation service address '{IP_GEO_API_URL}' is not an http or https address."));
+            return new GeoAnswer(GeoDataHandler.Read(response.Body!), null);
         }
-        return _http.GetAsync(uri);
+        catch (Exception e)
+        {
+            // The reader's boundary: any answer is a value or this.
+            return new GeoAnswer(null, $"The geolocation answer from {uri} could not be read: {e.Message}");
+        }
     }
 
-    /// <summary>The pending response of the request and, once parsed, its answer.</summary>
+    /// <summary>The outcome of the request: the parsed answer, or why there is none.</summary>
+    public sealed record GeoAnswer(GeoDataInternal? Data, string? Problem);
+
+    /// <summary>The pending request of the run and, once it is answered, its data.</summary>
     public sealed class GeoDataHandler : IGeoData, IGeoDataAsyncHandler
     {
         private static readonly JsonSerializer Reader = JsonSerializer.Create(new JsonSerializerSettings
         {
             MissingMemberHandling = MissingMemberHandling.Ignore,
             TypeNameHandling = TypeNameHandling.None,
+            // "$type", "$ref" and "$id" in an answer are plain unknown members, never instructions to the reader.
+            MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+            MaxDepth = 32,
         });
 
         private GeoDataInternal? _geoData;
-        private readonly TaskAwaiter<HttpResponseMessage> _awaiter;
-        private readonly Task<HttpResponseMessage> _response;
+        private readonly TaskAwaiter<GeoAnswer> _awaiter;
+        private readonly Task<GeoAnswer> _response;
+        private bool _problemLogged;
 
-        internal GeoDataHandler(Task<HttpResponseMessage> response)
+        internal GeoDataHandler(Task<GeoAnswer> response)
         {
             _response = response;
             _awaiter = _response.GetAwaiter();
@@ -70,40 +87,35 @@ public sealed class GeolocationManager : IGeoData, IDisposable
 
         public string? CountryCode => _geoData == null ? NOT_AVAILABLE : _geoData.CountryCode;
 
-        /// <summary>Awaiting the handler awaits the response; the continuation resumes on the caller's context (the main thread).</summary>
-        public TaskAwaiter<HttpResponseMessage> GetAwaiter() => _awaiter;
+        /// <summary>Awaiting the handler awaits the answer; the continuation resumes on the caller's context (the main thread).</summary>
+        public TaskAwaiter<GeoAnswer> GetAwaiter() => _awaiter;
 
         public async Task<IGeoData?> RequestGeoDataAsync()
         {
             if (_geoData != null) return _geoData;
-            var response = await this;
+            var answer = await this;
             if (_geoData != null) return _geoData;
-            try
+            if (answer.Data != null)
             {
-                if (response.StatusCode != HttpStatusCode.OK)
-                {
-                    var description = response.ReasonPhrase ?? ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    response.Dispose();
-                    throw new HttpRequestException(description);
-                }
-                using var stream = response.Content.ReadAsStream();
-                _geoData = Read(stream);
+                _geoData = answer.Data;
             }
-            catch (Exception e) when (e is HttpRequestException or JsonException or InvalidDataException or IOException or ObjectDisposedException)
+            else if (!_problemLogged)
             {
-                Log.Error(e.Message);
+                _problemLogged = true;
+                Log.Error(answer.Problem ?? "The geolocation request gave no answer.");
             }
             return _geoData;
         }
 
-        private static GeoDataInternal Read(Stream stream)
+        internal static GeoDataInternal Read(byte[] body)
         {
-            using var text = new StreamReader(stream);
-            using var json = new JsonTextReader(text);
+            using var text = new StreamReader(new MemoryStream(body), AtomicFile.Utf8NoBom, detectEncodingFromByteOrderMarks: true);
+            using var json = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None };
             if (!json.Read() || json.TokenType != JsonToken.StartObject)
-                throw new InvalidDataException("The geolocation answer is not a JSON object.");
-            return Reader.Deserialize<GeoDataInternal>(json)
-                   ?? throw new InvalidDataException("The geolocation answer is not a JSON object.");
+                throw new InvalidDataException("it is not a JSON object");
+            var data = Reader.Deserialize<GeoDataInternal>(json) ?? throw new InvalidDataException("it is not a JSON object");
+            if (json.Read()) throw new InvalidDataException("text follows the JSON object");
+            return data;
         }
     }
 

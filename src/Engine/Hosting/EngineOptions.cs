@@ -34,4 +34,10 @@ public sealed record EngineOptions
     public int SceneLoadFrames { get; init; } = 3;
 
     public bool IsHeadless { get; init; } = true;
+
+    /// <summary>What the shared HTTP client sends through (tests give a fake); the sockets handler when null.</summary>
+    public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>The clock of timers and time-outs (tests give a fake); the system's when null.</summary>
+    public TimeProvider? TimeProvider { get; init; }
 }

@@ -2,10 +2,12 @@ using System.Reflection;
 using Autofac;
 using Gobble.Engine.DI;
 using Gobble.Engine.Input;
+using Gobble.Engine.Net;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Tweens;
 using Gobble.Engine.Ui;
+using Gobble.Engine.Video;
 
 namespace Gobble.Engine;
 
@@ -66,6 +68,14 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle = new LifecycleRunner(this);
         Scenes = new SceneManager(this) { LoadFrames = options.SceneLoadFrames };
         Resources = new ResourceStore(options.ContentRoot);
+        TimeProvider = options.TimeProvider ?? TimeProvider.System;
+        var network = Resources.TryLoad<NetworkSettings>(nameof(NetworkSettings), out var authored) ? authored : new NetworkSettings();
+        Http = new HttpClient(options.HttpHandler ?? WebFetch.CreateHandler(), disposeHandler: options.HttpHandler == null)
+        {
+            Timeout = network.RequestTimeout,
+        };
+        Fetch = new WebFetch(Http, TimeProvider, network);
+        Video = new VideoSource(Fetch, options.ContentRoot);
         Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock);
         Application = new Application(options.DataPath, options.Version ?? Application.VersionOf(Assembly.GetEntryAssembly() ?? typeof(EngineRuntime).Assembly),
             options.Identifier, options.IsDevelopmentBuild, options.UrlOpener ?? new RecordingUrlOpener());
@@ -96,6 +106,17 @@ public sealed class EngineRuntime : IDisposable
     public ResourceStore Resources { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The clock of timers and time-outs (the system's, or a test's fake).</summary>
+    public TimeProvider TimeProvider { get; }
+
+    /// <summary>The one HTTP client of the run.</summary>
+    public HttpClient Http { get; }
+
+    /// <summary>Fetches through <see cref="Http"/> with the run's time-out, size and redirect limits.</summary>
+    public WebFetch Fetch { get; }
+
+    public VideoSource Video { get; }
 
     public Application Application { get; }
 
@@ -280,6 +301,7 @@ public sealed class EngineRuntime : IDisposable
             Scheduler.Clear();
             Prefs.Save();
             Physics.Dispose();
+            Http.Dispose();
         });
     }
 
@@ -325,6 +347,10 @@ public sealed class EngineRuntime : IDisposable
         builder.RegisterInstance(Scenes).ExternallyOwned();
         builder.RegisterInstance(Resources).ExternallyOwned();
         builder.RegisterInstance(Prefs).ExternallyOwned();
+        builder.RegisterInstance(TimeProvider).ExternallyOwned();
+        builder.RegisterInstance(Http).ExternallyOwned();
+        builder.RegisterInstance(Fetch).ExternallyOwned();
+        builder.RegisterInstance(Video).ExternallyOwned();
         builder.RegisterInstance(Application).ExternallyOwned();
         builder.RegisterInstance(Screen).ExternallyOwned();
         builder.RegisterInstance(Input).ExternallyOwned();

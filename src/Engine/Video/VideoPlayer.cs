@@ -85,7 +85,7 @@ public sealed class VideoPlayer : Component
         var cancel = new CancellationTokenSource();
         _loading = cancel;
         var address = _url;
-        var contentRoot = Runtime.Options.ContentRoot;
+        var source = Runtime.Video;
         var mainThread = Runtime.MainThread;
         _ = Task.Run(async () =>
         {
@@ -93,7 +93,7 @@ public sealed class VideoPlayer : Component
             string? error = null;
             try
             {
-                var bytes = await VideoSource.ReadAsync(address, contentRoot, cancel.Token).ConfigureAwait(false);
+                var bytes = await source.ReadAsync(address, cancel.Token).ConfigureAwait(false);
                 clip = VideoClip.Decode(bytes);
             }
             catch (VideoLoadException e)

@@ -1,15 +1,18 @@
+using Gobble.Engine.Net;
+
 namespace Gobble.Engine.Video;
 
-/// <summary>Fetches the bytes of a video address: an http or https URL, a file:// URL or a file path.</summary>
-internal static class VideoSource
+/// <summary>
+/// Fetches the bytes of a video address: an http or https URL (through the game's shared client), a file:// URL or a
+/// file path (relative paths are relative to the content root). One per application.
+/// </summary>
+public sealed class VideoSource(WebFetch fetch, string contentRoot)
 {
-    /// <summary>Largest download accepted.</summary>
+    /// <summary>Largest download or file accepted.</summary>
     public const long MAX_DOWNLOAD_BYTES = 64L * 1024 * 1024;
 
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
-
-    /// <summary>Reads the whole source; relative paths are relative to <paramref name="contentRoot"/>.</summary>
-    public static async Task<byte[]> ReadAsync(string address, string contentRoot, CancellationToken cancel)
+    /// <summary>Reads the whole source, off the caller's thread.</summary>
+    public async Task<byte[]> ReadAsync(string address, CancellationToken cancel)
     {
         if (string.IsNullOrWhiteSpace(address)) throw new VideoLoadException("no address is set");
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !IsLocalPathLike(address, uri))
@@ -29,10 +32,8 @@ internal static class VideoSource
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new VideoLoadException($"the file {path} does not exist");
-            if (info.Length > MAX_DOWNLOAD_BYTES) throw new VideoLoadException($"the file {path} is larger than {MAX_DOWNLOAD_BYTES / (1024 * 1024)} MB");
-            return await File.ReadAllBytesAsync(path, cancel).ConfigureAwait(false);
+            if (DataFile.KindOf(path) == DataFileKind.Missing) throw new VideoLoadException($"the file {path} does not exist");
+            return await Task.Run(() => DataFile.ReadAllBytes(path, MAX_DOWNLOAD_BYTES), cancel).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,33 +41,17 @@ internal static class VideoSource
         }
     }
 
-    private static async Task<byte[]> DownloadAsync(Uri uri, CancellationToken cancel)
+    private async Task<byte[]> DownloadAsync(Uri uri, CancellationToken cancel)
     {
         try
         {
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                throw new VideoLoadException($"the server answered {(int)response.StatusCode} ({response.ReasonPhrase ?? response.StatusCode.ToString()})");
-            if (response.Content.Headers.ContentLength > MAX_DOWNLOAD_BYTES)
-                throw new VideoLoadException($"the download is larger than {MAX_DOWNLOAD_BYTES / (1024 * 1024)} MB");
-            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + read > MAX_DOWNLOAD_BYTES) throw new VideoLoadException($"the download is larger than {MAX_DOWNLOAD_BYTES / (1024 * 1024)} MB");
-                buffer.Write(chunk, 0, read);
-            }
-            return buffer.ToArray();
+            var response = await fetch.GetAsync(uri, MAX_DOWNLOAD_BYTES, "the video download", cancel).ConfigureAwait(false);
+            if (response.Body == null) throw new VideoLoadException($"the server answered {response.StatusText}");
+            return response.Body;
         }
         catch (HttpRequestException e)
         {
-            throw new VideoLoadException($"the request failed ({e.Message})", e);
-        }
-        catch (TaskCanceledException e) when (!cancel.IsCancellationRequested)
-        {
-            throw new VideoLoadException("the request timed out", e);
+            throw new VideoLoadException(e.Message, e);
         }
     }
 }

@@ -85,7 +85,7 @@ public static class GameBootstrap
         var save = new SaveSystemInstaller(runtime.Application, runtime.Clock);
         var remoteSettings = new FileRemoteSettings(
             options.Get(GameCommandLine.RemoteSettings) ?? Path.Combine(runtime.Application.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME),
-            runtime.MainThread);
+            runtime.MainThread, runtime.TimeProvider);
         var installers = new List<IInstaller>
         {
             save,

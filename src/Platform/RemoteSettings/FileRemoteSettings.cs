@@ -6,27 +6,32 @@ namespace Gobble.Platform.RemoteSettings;
 
 /// <summary>
 /// Stand-in of the remote-settings service: typed values from a JSON object in a file (one member a key), read at
-/// construction and again whenever the file changes. Change notices arrive on a background thread and are handed to
-/// the main thread, where the file is re-read and <see cref="Updated"/> is raised.
+/// construction and again whenever the file changes. Change notices arrive on a background thread (or from a timer
+/// of the given <see cref="TimeProvider"/> when the file cannot be watched) and are handed to the main thread, where
+/// the file is re-read and <see cref="Updated"/> is raised. Only a regular file of at most
+/// <see cref="MAX_FILE_BYTES"/> is read.
 /// </summary>
 public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
 {
     public const string DEFAULT_FILE_NAME = "remote-settings.json";
+
+    public const long MAX_FILE_BYTES = 1024 * 1024;
 
     /// <summary>How often the file is looked at when the system cannot watch it.</summary>
     public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(1);
 
     private readonly MainThreadContext _mainThread;
     private readonly FileSystemWatcher? _watcher;
-    private readonly Timer? _poll;
+    private readonly ITimer? _poll;
     private Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
     private string? _loadedText;
     private (bool Exists, long Length, DateTime Written) _polledStamp;
     private int _reloadPending;
     private bool _disposed;
 
+    /// <param name="time">Runs the polling timer (a test's fake clock steps it).</param>
     /// <param name="watch">False looks at the file every <see cref="PollInterval"/> instead of watching it.</param>
-    public FileRemoteSettings(string path, MainThreadContext mainThread, bool watch = true)
+    public FileRemoteSettings(string path, MainThreadContext mainThread, TimeProvider time, bool watch = true)
     {
         FilePath = Path.GetFullPath(path);
         _mainThread = mainThread;
@@ -35,7 +40,7 @@ public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
         if (_watcher == null)
         {
             _polledStamp = Stamp();
-            _poll = new Timer(_ => Poll(), null, PollInterval, PollInterval);
+            _poll = time.CreateTimer(_ => Poll(), null, PollInterval, PollInterval);
         }
     }
 
@@ -132,7 +137,13 @@ public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
         string? text;
         try
         {
-            text = File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
+            text = DataFile.KindOf(FilePath) == DataFileKind.Missing ? null : DataFile.ReadAllText(FilePath, MAX_FILE_BYTES);
+        }
+        catch (InvalidDataException e)
+        {
+            // A pipe, a device, a folder or a huge file: never blocked on, never read in full.
+            Log.Error($"Remote settings {FilePath} cannot be read ({e.Message}); keeping the values held before.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -153,8 +164,9 @@ public sealed class FileRemoteSettings : IRemoteSettings, IDisposable
                     if (token != null) values[key] = token;
                 }
             }
-            catch (JsonReaderException e)
+            catch (Exception e)
             {
+                // The reader's boundary: any text is a set of values or this.
                 Log.Error($"Remote settings {FilePath} are not a JSON object of values ({e.Message}); keeping the values held before.");
                 return false;
             }

@@ -1,5 +1,7 @@
 using Autofac;
 using Gobble.Engine;
+using Gobble.Engine.Net;
+using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 using TavrellCommon.CrossPromo;
 using TavrellCommon.CrossPromo.Installers;
@@ -11,8 +13,9 @@ public sealed class CrossPromoRepositoryTests : IDisposable
 {
     private const string SELF = "com.tavrell.host";
     private const string CONFIG = "/applications/28/config";
+    private const string ADDRESS = "https://config.test";
 
-    private readonly LocalHttpServer _server = new();
+    private readonly FakeHttp _server = new();
     private readonly MainThreadHost _host = new(SELF);
     private readonly List<IDisposable> _owned = [];
 
@@ -143,9 +146,89 @@ public sealed class CrossPromoRepositoryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("redirect to a file")]
+    [InlineData("oversized")]
+    [InlineData("no answer")]
+    public async Task A_fetch_that_breaks_its_limits_is_logged_by_name_and_the_cache_is_used(string fault)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
+        File.WriteAllText(CachePath, Document(Entry("com.cached", 1f)));
+        var time = new FakeTimeProvider(TestHost.StartTime);
+        _server.Serve("/json/", "{}");
+        switch (fault)
+        {
+            case "redirect to a file": _server.Redirect(CONFIG, "file:///etc/passwd"); break;
+            case "oversized": _server.Serve(CONFIG, Document(Entry("com.other.one", 1f)) + new string(' ', 2048)); break;
+            default: _server.Hang(CONFIG); break;
+        }
+        var fetch = _server.Fetch(time);
+        var repository = new CrossPromoRepository(new GeolocationManager(new GeolocationSettings { serviceAddress = ADDRESS }, fetch),
+            _host.Application, new CrossPromoSettings { configServiceAddress = ADDRESS, maxDocumentBytes = 1024 }, fetch);
+        using var log = Log.Capture();
+
+        var call = _host.Run(repository.GetCrossPromo);
+        if (fault == "no answer")
+        {
+            _host.PumpUntil(() => _server.RequestCount == 1);
+            time.Advance(TimeSpan.FromSeconds(10));
+        }
+        _host.StepUntilDone(call);
+
+        Assert.Equal("com.cached", (await call).Single().PackageName);
+        var failure = Assert.Single(log.Infos, l => l.StartsWith("Cross-promo fetch failed", StringComparison.Ordinal));
+        Assert.Contains("The cross-promo fetch to https://config.test/applications/28/config failed", failure, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Type_and_reference_members_in_the_document_are_plain_data_never_instructions()
+    {
+        var typed = Entry("com.other.one", 1f);
+        typed.AddFirst(new JProperty("$type", new JObject()));
+        var document = JObject.Parse(Document(typed, Entry("com.other.two", 1e30f)));
+        document["$id"] = "1";
+        document["features"]!["crosspromo"]!["banners"]![1]!["weight"] = JToken.Parse("1e400");
+        _server.Serve(CONFIG, document.ToString());
+        _server.Serve("/json/", """{"$ref":"1","country":"Germany","countryCode":"DE"}""");
+
+        var banners = await Get(Repository(online: true));
+
+        Assert.Equal(["com.other.one", "com.other.two"], banners.Select(b => b.PackageName));
+        Assert.Equal([1f, 0f], banners.Select(b => b.Weight));
+    }
+
+    [Fact]
+    public async Task A_reference_in_place_of_an_entry_is_an_entry_without_contents_which_fails_the_call()
+    {
+        _server.Serve(CONFIG, """{"features":{"crosspromo":{"banners":[{"$ref":"1"}]}}}""");
+        _server.Serve("/json/", "{}");
+
+        await Assert.ThrowsAsync<InvalidDataException>(() => Get(Repository(online: true)));
+    }
+
+    [Fact]
+    public async Task The_document_is_fetched_over_real_sockets_and_cached()
+    {
+        using var server = new LocalHttpServer();
+        var document = Document(Entry("com.other.one", 1f));
+        server.Serve(CONFIG, document);
+        server.Serve("/json/", """{"country":"Germany","countryCode":"DE"}""");
+        using var http = new HttpClient(WebFetch.CreateHandler());
+        var fetch = new WebFetch(http, TimeProvider.System, new NetworkSettings());
+        var repository = new CrossPromoRepository(new GeolocationManager(new GeolocationSettings { serviceAddress = server.Url("") }, fetch),
+            _host.Application, new CrossPromoSettings { configServiceAddress = server.Url("") }, fetch);
+
+        Assert.Equal("com.other.one", (await Get(repository)).Single().PackageName);
+        Assert.Equal(document, File.ReadAllText(CachePath));
+        Assert.Equal(2, server.RequestCount);
+    }
+
+    [Theory]
     [InlineData("<html>captive portal</html>")]
     [InlineData("""{"features":{"crosspromo":{"banners":[{"package":"x","weight":"heavy"}]}}}""")]
     [InlineData("""{"nothing":"here"}""")]
+    [InlineData("""{"features":{"crosspromo":{"banners":[null]}}}""")]
+    [InlineData("""{"features":{"crosspromo":{"banners":{"$type":{}}}}}""")]
+    [InlineData("""{"features":{"crosspromo":{"banners":[]}}} and more""")]
     public async Task An_unreadable_answer_is_logged_and_leaves_the_cached_copy_in_use(string body)
     {
         var cached = Document(Entry("com.cached", 1f));
@@ -198,7 +281,8 @@ public sealed class CrossPromoRepositoryTests : IDisposable
     {
         var builder = new ContainerBuilder();
         builder.RegisterInstance(_host.Application).ExternallyOwned();
-        builder.RegisterInstance(new GeolocationSettings { serviceAddress = _server.Url("") });
+        builder.RegisterInstance(new GeolocationSettings { serviceAddress = ADDRESS });
+        builder.RegisterInstance(_server.Fetch());
         builder.RegisterType<GeolocationManager>().AsSelf().SingleInstance();
         new CrossPromoInstaller(new CrossPromoSettings { configServiceAddress = "https://config.example.org/" }).InstallBindings(builder);
         using var container = builder.Build();
@@ -210,14 +294,18 @@ public sealed class CrossPromoRepositoryTests : IDisposable
         Assert.Equal(_host.DataPath + "/cache/crosspromo.cfg", repository.CACHE_PATH);
     }
 
-    private CrossPromoRepository Repository(bool online)
+    private CrossPromoRepository Repository(bool online, long maxDocumentBytes = 1024 * 1024)
     {
-        var address = online ? _server.Url("") : $"http://127.0.0.1:{MainThreadHost.ClosedPort()}";
-        var geolocation = new GeolocationManager(new GeolocationSettings { serviceAddress = address });
-        var repository = new CrossPromoRepository(geolocation, _host.Application, new CrossPromoSettings { configServiceAddress = address });
-        _owned.Add(geolocation);
-        _owned.Add(repository);
-        return repository;
+        var http = _server;
+        if (!online)
+        {
+            http = new FakeHttp().Fail(CONFIG).Fail("/json/");
+            _owned.Add(http);
+        }
+        var fetch = http.Fetch();
+        var geolocation = new GeolocationManager(new GeolocationSettings { serviceAddress = ADDRESS }, fetch);
+        return new CrossPromoRepository(geolocation, _host.Application,
+            new CrossPromoSettings { configServiceAddress = ADDRESS, maxDocumentBytes = maxDocumentBytes }, fetch);
     }
 
     private async Task<IReadOnlyList<CrossPromoBanner>> Get(CrossPromoRepository repository)

@@ -70,23 +70,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     [InlineData("oversized")]
     public void Something_other_than_a_readable_file_in_place_of_a_save_is_set_aside_without_hanging(string kind)
     {
-        var path = _folder.FileOf("SampleRecord");
-        Directory.CreateDirectory(_folder.SavesPath);
-        switch (kind)
-        {
-            case "pipe":
-                MakeFifo(path);
-                break;
-            case "device link":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "folder":
-                Directory.CreateDirectory(path);
-                break;
-            default:
-                using (var big = File.Create(path)) big.SetLength(DataContainer.MAX_FILE_BYTES + 1);
-                break;
-        }
+        TestFiles.PutInPlace(_folder.FileOf("SampleRecord"), kind, DataContainer.MAX_FILE_BYTES);
         using var log = Log.Capture();
 
         var record = _folder.NewContainer().RegisterSaveable(new SampleRecord()).GetData<SampleRecord>();
@@ -95,13 +79,6 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("SampleRecord.sav", StringComparison.Ordinal));
         Assert.Single(Directory.GetFileSystemEntries(_folder.SavesPath, "SampleRecord.sav.corrupt-*"));
         Assert.Equal(record.SerializeData(), _folder.Read("SampleRecord"));
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

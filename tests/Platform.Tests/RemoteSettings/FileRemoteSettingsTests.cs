@@ -1,5 +1,6 @@
 using Gobble.Engine;
 using Gobble.Platform.RemoteSettings;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Gobble.Platform.Tests.RemoteSettings;
 
@@ -27,7 +28,9 @@ public sealed class FileRemoteSettingsTests : IDisposable
         File.Move(temp, FilePath, overwrite: true);
     }
 
-    private FileRemoteSettings Open(bool watch = true) => new(FilePath, _host.Runtime.MainThread, watch);
+    private readonly FakeTimeProvider _time = new(TestHost.StartTime);
+
+    private FileRemoteSettings Open(bool watch = true) => new(FilePath, _host.Runtime.MainThread, _time, watch);
 
     [Theory]
     [InlineData("text", "string", true, "hello")]
@@ -168,11 +171,29 @@ public sealed class FileRemoteSettingsTests : IDisposable
         remote.Updated += () => updatedOn = Environment.CurrentManagedThreadId;
 
         Write("""{"ad_inter_enabled":false}""");
-        Assert.True(noticed.Wait(NoticeTimeout), "the change was not noticed");
+        // Polling runs on the given clock: stepping it is the only wait.
+        if (!watch) _time.Advance(FileRemoteSettings.PollInterval);
+        Assert.True(noticed.Wait(watch ? NoticeTimeout : TimeSpan.Zero), "the change was not noticed");
         _host.StepUntil(() => updatedOn != -1, maxFrames: 10);
 
         Assert.Equal(mainThread, updatedOn);
         Assert.True(remote.TryGetBool("ad_inter_enabled", out var enabled));
         Assert.False(enabled);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device link")]
+    [InlineData("folder")]
+    [InlineData("oversized")]
+    public void Something_other_than_a_readable_file_is_refused_at_once_with_a_logged_error(string kind)
+    {
+        TestFiles.PutInPlace(FilePath, kind, FileRemoteSettings.MAX_FILE_BYTES);
+        using var log = Log.Capture();
+
+        using var remote = Open(watch: false);
+
+        Assert.False(remote.HasKey("ad_inter_enabled"));
+        Assert.Contains(log.Errors, e => e.Contains(FilePath, StringComparison.Ordinal));
     }
 }
