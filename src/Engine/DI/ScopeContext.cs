@@ -108,56 +108,29 @@ public sealed class ScopeContext : IDisposable
             .ToArray();
     }
 
-    // An error in one tickable is logged and does not keep the others from their tick.
-    public void Tick()
-    {
-        var own = _tickables;
-        for (var i = 0; i < own.Length; i++)
-        {
-            try
-            {
-                own[i].Tick();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{own[i].GetType().Name}.Tick");
-            }
-        }
-        for (var i = 0; i < _children.Count; i++) _children[i].Tick();
-    }
+    public void Tick() => TickAll(static c => c._tickables, static t => t.Tick(), nameof(ITickable.Tick));
 
-    public void LateTick()
-    {
-        var own = _lateTickables;
-        for (var i = 0; i < own.Length; i++)
-        {
-            try
-            {
-                own[i].LateTick();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{own[i].GetType().Name}.LateTick");
-            }
-        }
-        for (var i = 0; i < _children.Count; i++) _children[i].LateTick();
-    }
+    public void LateTick() => TickAll(static c => c._lateTickables, static t => t.LateTick(), nameof(ILateTickable.LateTick));
 
-    public void FixedTick()
+    public void FixedTick() => TickAll(static c => c._fixedTickables, static t => t.FixedTick(), nameof(IFixedTickable.FixedTick));
+
+    // Own objects first, then the children's. An error in one is logged and does not keep the others from their
+    // tick. The delegates are static, so a frame allocates nothing here.
+    private void TickAll<T>(Func<ScopeContext, T[]> list, Action<T> tick, string phase) where T : class
     {
-        var own = _fixedTickables;
+        var own = list(this);
         for (var i = 0; i < own.Length; i++)
         {
             try
             {
-                own[i].FixedTick();
+                tick(own[i]);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{own[i].GetType().Name}.FixedTick");
+                Log.Exception(e, $"{own[i].GetType().Name}.{phase}");
             }
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].FixedTick();
+        for (var i = 0; i < _children.Count; i++) _children[i].TickAll(list, tick, phase);
     }
 
     public void Dispose()
