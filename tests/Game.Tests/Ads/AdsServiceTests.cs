@@ -26,14 +26,14 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
-    public void After_an_interstitial_closes_at_T_none_is_available_up_to_and_including_T_plus_the_timeout_and_one_is_after()
+    public async Task After_an_interstitial_closes_at_T_none_is_available_up_to_and_including_T_plus_the_timeout_and_one_is_after()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
         game.Resolve<GameRemoteConfig>().interTimeout = 30;
 
         var shown = ShowInterstitialWhenReady(game, ads);
-        Assert.True(Outcome(shown));
+        Assert.True(await Outcome(shown));
         var closedAt = ads.LastInterstitialTime;
         Assert.Equal(game.Runtime.Time.TimeSinceStart, closedAt);
         Assert.Equal(30f, ads.LastAdDuration);
@@ -48,14 +48,14 @@ public sealed class AdsServiceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_rewarded_request_sets_the_cool_down_to_the_rewarded_timeout_still_measured_from_the_last_interstitial_close(bool videoAvailable)
+    public async Task A_rewarded_request_sets_the_cool_down_to_the_rewarded_timeout_still_measured_from_the_last_interstitial_close(bool videoAvailable)
     {
         using var game = StartGame(s => s.rewardedFillRate = videoAvailable ? 1f : 0f);
         var ads = game.Resolve<AdsService>();
         var config = game.Resolve<GameRemoteConfig>();
         config.interTimeout = 30;
         config.rewardedTimeout = 60;
-        Assert.True(Outcome(ShowInterstitialWhenReady(game, ads)));
+        Assert.True(await Outcome(ShowInterstitialWhenReady(game, ads)));
         var closedAt = ads.LastInterstitialTime;
 
         var rewarded = ads.ShowRewardedAwaitable();
@@ -64,11 +64,11 @@ public sealed class AdsServiceTests
         if (videoAvailable)
         {
             game.StepUntil(() => rewarded.IsCompleted, 200);
-            Assert.True(Outcome(rewarded));
+            Assert.True(await Outcome(rewarded));
         }
         else
         {
-            Assert.False(Outcome(rewarded));
+            Assert.False(await Outcome(rewarded));
             Assert.Contains("Not Available rewarded", game.Log.Infos);
         }
         Assert.Equal(closedAt, ads.LastInterstitialTime);
@@ -81,7 +81,7 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
-    public void The_placement_variant_lets_the_cap_plus_one_through_and_refuses_the_next_without_asking_the_adapter()
+    public async Task The_placement_variant_lets_the_cap_plus_one_through_and_refuses_the_next_without_asking_the_adapter()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -94,14 +94,14 @@ public sealed class AdsServiceTests
             game.StepUntil(() => game.Sdks.Ads.IsInterstitialReady(), 100);
             var shown = ads.ShowInterstitialAwaitable("victory");
             game.StepUntil(() => shown.IsCompleted, 100);
-            Assert.True(Outcome(shown), $"interstitial {i}");
+            Assert.True(await Outcome(shown), $"interstitial {i}");
             Assert.Equal(i, ads.IntersCounter);
         }
 
         game.StepUntil(() => game.Sdks.Ads.IsInterstitialReady(), 100);
         var callsBefore = game.Sdks.Ads.Calls.Count;
         var refused = ads.ShowInterstitialAwaitable("victory");
-        Assert.False(Outcome(refused));
+        Assert.False(await Outcome(refused));
         Assert.Equal(callsBefore, game.Sdks.Ads.Calls.Count);
         Assert.Equal(3, ads.IntersCounter);
         Assert.Equal(3, game.Analytics.Names.Count(n => n == Events.InterstitialShow));
@@ -111,7 +111,7 @@ public sealed class AdsServiceTests
     [InlineData("shop", true)]
     [InlineData("Victory", true)]
     [InlineData("victory", false)]
-    public void A_placement_not_listed_or_interstitials_switched_off_give_false_without_asking_the_adapter(string placement, bool interEnabled)
+    public async Task A_placement_not_listed_or_interstitials_switched_off_give_false_without_asking_the_adapter(string placement, bool interEnabled)
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -121,7 +121,7 @@ public sealed class AdsServiceTests
 
         var result = ads.ShowInterstitialAwaitable(placement);
 
-        Assert.False(Outcome(result));
+        Assert.False(await Outcome(result));
         Assert.Equal(callsBefore, game.Sdks.Ads.Calls.Count);
         Assert.Equal(0, ads.IntersCounter);
         Assert.DoesNotContain(Events.InterstitialShow, game.Analytics.Names);
@@ -130,7 +130,7 @@ public sealed class AdsServiceTests
     [Theory]
     [InlineData(0.5f, true)]
     [InlineData(1.5f, false)]
-    public void A_reward_arriving_after_the_close_counts_within_the_one_second_wait_and_is_not_heard_after_it(float rewardAfterClose, bool counted)
+    public async Task A_reward_arriving_after_the_close_counts_within_the_one_second_wait_and_is_not_heard_after_it(float rewardAfterClose, bool counted)
     {
         using var game = StartGame(s => s.rewardAfterCloseSeconds = rewardAfterClose);
         var ads = game.Resolve<AdsService>();
@@ -143,7 +143,7 @@ public sealed class AdsServiceTests
         var rewarded = ads.ShowRewardedAwaitable();
         game.StepUntil(() => rewarded.IsCompleted, 200);
 
-        Assert.Equal(counted, Outcome(rewarded));
+        Assert.Equal(counted, await Outcome(rewarded));
         Assert.Equal(closedAt + 1f, game.Runtime.Time.UnscaledTimeSinceStart, 3);
         // Let the late callback of the second case arrive: nobody is listening any more.
         game.StepSeconds(1f);
@@ -156,7 +156,7 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
-    public void A_video_watched_to_the_end_pays_and_one_closed_early_completes_false_after_the_wait()
+    public async Task A_video_watched_to_the_end_pays_and_one_closed_early_completes_false_after_the_wait()
     {
         using var game = StartGame(s => s.autoCloseDelaySeconds = 100f);
         var ads = game.Resolve<AdsService>();
@@ -169,20 +169,20 @@ public sealed class AdsServiceTests
         game.StepSeconds(0.75f);
         Assert.False(early.IsCompleted); // still waiting for a late reward
         game.StepUntil(() => early.IsCompleted, 20);
-        Assert.False(Outcome(early));
+        Assert.False(await Outcome(early));
 
         game.StepUntil(() => agent.IsRewardedVideoAvailable(), 100);
         var watched = ads.ShowRewardedAwaitable();
         game.StepUntil(() => agent.Showing is { IsWatched: true }, 100);
         Assert.True(agent.PressClose());
         game.StepUntil(() => watched.IsCompleted, 20);
-        Assert.True(Outcome(watched));
+        Assert.True(await Outcome(watched));
         Assert.Equal(1, game.Analytics.Names.Count(n => n == Events.RewardedShow));
         Assert.Equal(2, game.Analytics.Names.Count(n => n == Events.RewardedClosed));
     }
 
     [Fact]
-    public void A_rewarded_show_failure_is_logged_as_an_error_reported_with_its_text_and_completes_false()
+    public async Task A_rewarded_show_failure_is_logged_as_an_error_reported_with_its_text_and_completes_false()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -192,14 +192,14 @@ public sealed class AdsServiceTests
         var rewarded = ads.ShowRewardedAwaitable();
         game.StepUntil(() => rewarded.IsCompleted, 20);
 
-        Assert.False(Outcome(rewarded));
+        Assert.False(await Outcome(rewarded));
         Assert.Contains("508 : ", game.Log.Errors);
         Assert.Equal(ParameterValue.Of("508 : "), game.Analytics.Last(Events.RewardedFailed)[Parameters.Error]);
         Assert.DoesNotContain(Events.RewardedClosed, game.Analytics.Names);
     }
 
     [Fact]
-    public void A_ready_interstitial_that_fails_to_show_sends_show_then_failed()
+    public async Task A_ready_interstitial_that_fails_to_show_sends_show_then_failed()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -213,7 +213,7 @@ public sealed class AdsServiceTests
         Assert.Equal([Events.InterstitialShow], AdEvents(game));
         game.StepUntil(() => shown.IsCompleted, 20);
 
-        Assert.False(Outcome(shown));
+        Assert.False(await Outcome(shown));
         Assert.Equal([Events.InterstitialShow, Events.InterstitialFailed], AdEvents(game));
         Assert.Equal(ParameterValue.Of("520 : Show failed: no internet connection"), game.Analytics.Last(Events.InterstitialFailed)[Parameters.Error]);
         Assert.Equal(0, closes);
@@ -221,7 +221,7 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
-    public void An_interstitial_that_was_not_ready_gives_false_at_once_and_sends_nothing()
+    public async Task An_interstitial_that_was_not_ready_gives_false_at_once_and_sends_nothing()
     {
         using var game = StartGame(s => s.interstitialFillRate = 0f);
         var ads = game.Resolve<AdsService>();
@@ -230,13 +230,13 @@ public sealed class AdsServiceTests
 
         var shown = ads.ShowInterstitialAwaitable();
 
-        Assert.False(Outcome(shown));
+        Assert.False(await Outcome(shown));
         Assert.Empty(AdEvents(game));
         Assert.Equal(durationBefore, ads.LastAdDuration);
     }
 
     [Fact]
-    public void A_closed_interstitial_raises_the_close_event_and_asks_for_the_next_one()
+    public async Task A_closed_interstitial_raises_the_close_event_and_asks_for_the_next_one()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -244,7 +244,7 @@ public sealed class AdsServiceTests
         ads.OnInterstitialClose += () => events.Add("close");
         ads.OnInterstitialReady += () => events.Add("ready");
 
-        Assert.True(Outcome(ShowInterstitialWhenReady(game, ads)));
+        Assert.True(await Outcome(ShowInterstitialWhenReady(game, ads)));
 
         Assert.Equal(["ready", "close"], events);
         Assert.Equal("loadInterstitial", game.Sdks.Ads.Calls[^1]);
@@ -272,7 +272,7 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
-    public void A_failure_while_the_close_step_waits_completes_the_call_and_the_close_step_still_reports_its_end()
+    public async Task A_failure_while_the_close_step_waits_completes_the_call_and_the_close_step_still_reports_its_end()
     {
         var adapter = new FakeAdsAdapter();
         using var game = StartGame(app: b => Autofac.RegistrationExtensions.RegisterInstance(b, adapter).As<IAdsAdapter>());
@@ -292,19 +292,19 @@ public sealed class AdsServiceTests
         adapter.RaiseRewardedClose();
         game.StepSeconds(0.5f);
         adapter.RaiseRewardedFailed("520 : lost");
-        Assert.False(Outcome(rewarded));
+        Assert.False(await Outcome(rewarded));
         adapter.RaiseRewardedRewarded("late : reward : 1"); // nobody listens after the failure
         game.StepSeconds(1f);
 
         Assert.Equal(1, completions);
         Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
-        Assert.False(Outcome(rewarded));
+        Assert.False(await Outcome(rewarded));
         Assert.Equal([Events.RewardedFailed, Events.RewardedClosed], AdEvents(game));
         Assert.Equal(0, adapter.Subscribers);
     }
 
     [Fact]
-    public void Banner_operations_pass_through_to_the_adapter_unchecked()
+    public async Task Banner_operations_pass_through_to_the_adapter_unchecked()
     {
         using var game = StartGame();
         var ads = game.Resolve<AdsService>();
@@ -347,10 +347,10 @@ public sealed class AdsServiceTests
     }
 
     /// <summary>The result of a completed call (never waits: a pending one fails the test).</summary>
-    internal static bool Outcome(Task<bool> call)
+    internal static async Task<bool> Outcome(Task<bool> call)
     {
         Assert.True(call.IsCompletedSuccessfully, "the call has not completed");
-        return call.GetAwaiter().GetResult();
+        return await call;
     }
 
     private static List<string> AdEvents(TestGame game) =>

@@ -237,10 +237,11 @@ public sealed class AnalyticsNetworksTests
         return game;
     }
 
-    // The check finishes on its own thread; the frame after it is handed to the main thread.
+    // The check finishes on its own thread and is handed to the main thread in a frame.
     private static void AwaitFirebaseCheck(TestGame game)
     {
         var check = game.Sdks.Firebase.LastCheck ?? throw new InvalidOperationException("No Firebase check was started.");
-        check.GetAwaiter().GetResult();
+        game.PumpUntil(() => check.IsCompleted);
+        Assert.True(check.IsCompletedSuccessfully);
     }
 }

@@ -55,14 +55,6 @@ public sealed class SdkHost : TestHost
         StepFrames(2);
     }
 
-    /// <summary>
-    /// Waits for work that runs on another thread and never needs the main thread (an SDK's background check); the
-    /// test thread is the main thread, so awaiting here would wait for a frame that nobody steps.
-    /// </summary>
-    public static T WaitFor<T>(Task<T> task) => task.GetAwaiter().GetResult();
-
-    public static void WaitFor(Task task) => task.GetAwaiter().GetResult();
-
     public string[] FileLines(string network)
     {
         var path = Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl");

@@ -12,7 +12,7 @@ public sealed class AnalyticsSdkTests
     [Theory]
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.UnavailablePermission)]
-    public void The_Firebase_dependency_check_answers_the_configured_status_later_on_another_thread(DependencyStatus status)
+    public async Task The_Firebase_dependency_check_answers_the_configured_status_later_on_another_thread(DependencyStatus status)
     {
         using var sdk = new SdkHost(analytics: a =>
         {
@@ -24,19 +24,21 @@ public sealed class AnalyticsSdkTests
         var check = FirebaseApp.CheckAndFixDependenciesAsync();
         var answered = check.ContinueWith(_ => answeredOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         Assert.False(check.IsCompleted);
-        SdkHost.WaitFor(answered);
+        sdk.PumpUntil(() => answered.IsCompleted);
 
-        Assert.Equal(status, SdkHost.WaitFor(check));
+        Assert.Equal(status, await check);
         Assert.NotEqual(Environment.CurrentManagedThreadId, answeredOn);
         Assert.Same(check, sdk.Sdks.Firebase.LastCheck);
     }
 
     [Fact]
-    public void Firebase_writes_each_event_with_its_parameter_kinds_once_available_and_drops_the_ones_logged_before()
+    public async Task Firebase_writes_each_event_with_its_parameter_kinds_once_available_and_drops_the_ones_logged_before()
     {
         using var sdk = new SdkHost();
         FirebaseAnalytics.LogEvent("too_early", new Parameter("a", 1L));
-        SdkHost.WaitFor(FirebaseApp.CheckAndFixDependenciesAsync());
+        var check = FirebaseApp.CheckAndFixDependenciesAsync();
+        sdk.PumpUntil(() => check.IsCompleted);
+        Assert.Equal(DependencyStatus.Available, await check);
         sdk.Clock.Advance(TimeSpan.FromSeconds(1.25));
 
         FirebaseAnalytics.LogEvent("level_start", new Parameter("name", "forest"), new Parameter("level", 7L), new Parameter("ratio", 0.25));
