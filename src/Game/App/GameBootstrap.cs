@@ -99,6 +99,8 @@ public static class GameBootstrap
             new RemoteConfigInstaller(resources.Load<GameRemoteConfig>(nameof(GameRemoteConfig)), remoteSettings),
             new AdsInstaller(),
             new AppVersionComparerInstaller(),
+            // Nobody sits at a demo or a picture run: it plays on when the window loses the focus.
+            new ShellInstaller(unattended: options.Get(GameCommandLine.Autoplay) || options.Screenshot != null),
         };
         if (overrides != null) installers.AddRange(overrides.App);
         return installers;

@@ -32,6 +32,7 @@ public static class UiSceneLayout
         RestartLayout.Build(kit, windows).GameObject.SetActive(false);
         AppUpdateLayout.Build(kit, windows, autoplay).GameObject.SetActive(false);
 
+        PauseLayout.Build(kit, scene, root);
         new GameObject(nameof(Core.Scenes.UiSceneController), root).AddComponent<Core.Scenes.UiSceneController>();
         var debugPanel = new GameObject(nameof(DebugOptionsPanel), root).AddComponent<DebugOptionsPanel>();
         debugPanel.options = SROptions.Current;

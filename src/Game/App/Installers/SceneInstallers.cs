@@ -2,6 +2,7 @@ using Autofac;
 using Core.Scenes;
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.GameUi;
 using UI.Windows.AppUpdateWindow;
 using UI.Windows.WindowsController;
 using UI.Windows.WindowsController.Commands;
@@ -91,6 +92,9 @@ public sealed class UiSceneInstaller(Scene scene) : IInstaller
         builder.RegisterComponentInScene<LevelBarView>(Scene).AsSelf();
         Controller<LevelBarController>(builder);
         builder.RegisterComponentInScene<UiSceneController>(Scene).AsSelf();
+
+        builder.RegisterComponentInScene<PauseWindowView>(Scene).AsSelf();
+        Controller<PauseWindowController>(builder);
     }
 
     /// <summary>The three window-command factories.</summary>

@@ -1,0 +1,81 @@
+using Core;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Gobble.Engine.Input;
+
+namespace Gobble;
+
+/// <summary>
+/// Whether play is paused: Esc toggles it, losing the focus or minimising the window pauses it, and only the player
+/// resumes (Esc again, or the pause window's resume). While paused game time stands still; the pause window and
+/// anything else on unscaled time keeps moving. Lives for the whole run, so a pause that comes during loading holds
+/// until the pause window can show it.
+/// </summary>
+public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcaster broadcaster) : IInitializable, ITickable, IDisposable
+{
+    private float _resumeScale = 1f;
+
+    /// <summary>Raised with true when play pauses and false when it resumes.</summary>
+    public event Action<bool> OnPauseChanged = delegate { };
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Unattended runs (the demo bot, pictures) play on without the focus.</summary>
+    public bool PausesWhenUnfocused { get; set; } = true;
+
+    public void Initialize()
+    {
+        broadcaster.ApplicationFocus += OnApplicationFocus;
+        broadcaster.ApplicationPause += OnApplicationPause;
+    }
+
+    public void Dispose()
+    {
+        broadcaster.ApplicationFocus -= OnApplicationFocus;
+        broadcaster.ApplicationPause -= OnApplicationPause;
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        _resumeScale = time.TimeScale;
+        time.TimeScale = 0f;
+        Log.Info("Play paused.");
+        OnPauseChanged(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        time.TimeScale = _resumeScale;
+        Log.Info("Play resumed.");
+        OnPauseChanged(false);
+    }
+
+    public void Tick()
+    {
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            if (IsPaused) Resume();
+            else Pause();
+        }
+        // Whatever set the time running meanwhile (an advert that closed) takes effect on resume, not behind the window.
+        if (IsPaused && time.TimeScale != 0f)
+        {
+            _resumeScale = time.TimeScale;
+            time.TimeScale = 0f;
+        }
+    }
+
+    private void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && PausesWhenUnfocused) Pause();
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused && PausesWhenUnfocused) Pause();
+    }
+}
