@@ -100,6 +100,66 @@ public sealed class NavigationTests
         Assert.Equal(0, game.Level().CurrentLevel!.CurrentEatenItems);
     }
 
+    /// <summary>Eats what is left of the live level during its first Update: a win inside the frame.</summary>
+    private sealed class EatRestOnUpdate : Component
+    {
+        public LevelController Controller = null!;
+
+        protected override void Update()
+        {
+            foreach (var item in Controller.CurrentLevel!.AllItems.Where(i => !i.IsEaten)) item.Move(Controller.player.Transform);
+            Enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)] // pressed in the very frame the last bite wins, before the bite
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_press_after_a_win_starts_no_new_attempt_and_the_reward_is_still_paid(int framesAfterWin)
+    {
+        using var game = Start();
+        var coinsBefore = game.Progress().Coins;
+        var won = 0;
+        game.Level().OnLevelCompleted += () => won++;
+        game.Drag();
+        game.Eat(0.5f);
+        var screen = game.Runtime.Screen;
+        var from = new System.Numerics.Vector2(screen.Width / 2f, screen.Height * 0.6f);
+        void Press() => game.Host.Input.Drag(from, from + new System.Numerics.Vector2(30f, -60f), 8, release: false);
+
+        if (framesAfterWin < 0)
+        {
+            Press();
+            new GameObject("EatRest", game.Scene(UiSteps.GAME)!).AddComponent<EatRestOnUpdate>().Controller = game.Level();
+            game.StepFrames(1);
+        }
+        else
+        {
+            game.Eat(1f);
+            game.StepFrames(framesAfterWin);
+            Press();
+        }
+        Assert.Equal(1, won);
+        game.StepFrames(12);
+        game.Host.Input.Release();
+        game.StepSeconds(35f);
+
+        Assert.Single(game.Analytics.Names, n => n == "level_start");
+        Assert.DoesNotContain("level_failed", game.Analytics.Names);
+        Assert.Equal(1, game.Progress().LevelAttemptsCount);
+        Assert.False(game.Level().LevelTimer.IsStarted);
+        Assert.True(game.IsOnTop<VictoryWindowController>());
+        game.Tap(game.View<VictoryWindowView>().claimButton!);
+        game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), maxFrames: 8 * 60);
+        Assert.Equal(coinsBefore + 50, game.Progress().Coins);
+        Assert.Equal(1, game.Progress().Currentlevel);
+
+        // The level made after the win takes its first attempt as usual.
+        game.Drag();
+        Assert.Equal(2, game.Analytics.Names.Count(n => n == "level_start"));
+    }
+
     [Fact]
     public void A_claim_inside_the_interstitial_cool_down_goes_straight_to_the_next_level()
     {

@@ -23,6 +23,10 @@ public sealed class LevelController : Component
     private LevelSO? currentLevelSettings;
     private bool isLevelStarted;
 
+    // A won level takes no new attempt: a press before the victory window opened restarted its timer and the loss
+    // then replaced the unclaimed reward. Only a level made after the win (next, restart) starts again.
+    private bool isLevelWon;
+
     /// <summary>An attempt started (the first drag of the waiting level).</summary>
     public event Action OnLevelStarted = delegate { };
 
@@ -38,6 +42,9 @@ public sealed class LevelController : Component
 
     /// <summary>Whether an attempt has been started and not yet won (also true after a loss).</summary>
     public bool IsLevelStarted => isLevelStarted;
+
+    /// <summary>Whether the live level was won; it takes no further attempt.</summary>
+    public bool IsLevelWon => isLevelWon;
 
     public LevelTimer LevelTimer => levelTimer;
 
@@ -70,6 +77,7 @@ public sealed class LevelController : Component
         // A level made while an attempt runs (the debug panel's skip) must not inherit its countdown.
         levelTimer.StopTimer();
         levelTimer.Reset();
+        isLevelWon = false;
         currentLevelSettings = levels.GetLevel(progress.Progress.Currentlevel);
         currentLevel = generator.GetLevel(currentLevelSettings);
         player.ResetToStart();
@@ -121,13 +129,14 @@ public sealed class LevelController : Component
 
     private void InputControll_OnDragStart()
     {
-        if (isLevelStarted) return;
+        if (isLevelStarted || isLevelWon) return;
         isLevelStarted = true;
         StartLevel();
     }
 
     private void Level_OnLevelCompleted()
     {
+        isLevelWon = true;
         StopLevel();
         levelTimer.StopTimer();
         progress.Progress.SetLevelWinTime(levelTimer.CurrentTimer);
