@@ -81,16 +81,18 @@ public sealed class EventsAndClaimsTests : IDisposable
     }
 
     [Fact]
-    public void An_event_without_an_achievement_of_its_type_is_logged_and_still_advances_the_daily_tasks()
+    public void An_event_without_an_achievement_of_its_type_fails_before_any_daily_task_advances()
     {
-        var module = new QuestModule(_folder, Daily(60, [], Category(1, (1, _eat))), Achievements());
+        var module = new QuestModule(_folder, Daily(60, [], Category(1, (1, _eat)), Category(1, (1, _picky))), Achievements());
         module.StartDaily();
-        using var log = Log.Capture();
 
-        module.Events.LogEvent(EventType.TestType);
+        foreach (var log in new Action[] { () => module.Events.LogEvent(EventType.TestType), () => module.Events.LogEventWithValue(EventType.TestType, 3) })
+            Assert.Equal("Not found achievement data from trigger : TestType", Assert.Throws<InvalidOperationException>(log).Message);
+        module.Events.LogEventWithParameter(EventType.TestType1, 4);
 
-        Assert.Equal(1, module.Daily.ActiveQuests[1].Progress);
-        Assert.Contains("Not found achievement data from trigger : TestType", log.Errors);
+        Assert.Equal(0, module.Daily.ActiveQuests[1].Progress);
+        Assert.Equal(1, module.Daily.ActiveQuests[3].Progress);
+        Assert.Empty(module.Achievements.Achievements);
         module.Dispose();
     }
 

@@ -1,4 +1,3 @@
-using Gobble.Engine;
 using TavrellCommon.Quest.Scripts.Configs;
 
 namespace TavrellCommon.Quest.Scripts.Services;
@@ -22,15 +21,13 @@ public sealed class EventsLogger(
 {
     public void LogEvent(EventType type) => LogEventWithValue(type, 1);
 
-    /// <summary>Advances the first achievement of the type and every daily task of it by <paramref name="value"/>.</summary>
+    /// <summary>
+    /// Advances the first achievement of the type and every daily task of it by <paramref name="value"/>. A type without
+    /// an achievement fails with "Not found achievement data from trigger : {type}" before any daily task moves.
+    /// </summary>
     public void LogEventWithValue(EventType type, int value)
     {
-        // A type without an achievement is a gap in the configuration; the daily tasks of the type still count.
-        var achievement = achievementsConfig.GetAchievementsByType(type).FirstOrDefault();
-        if (achievement != null)
-            achievementCounter.UpdateOnValue(achievement, value);
-        else
-            Log.Error($"Not found achievement data from trigger : {type}");
+        achievementCounter.UpdateOnValue(achievementsConfig.GetAchievementByType(type), value);
         if (!dailyQuestsConfig.TryGetTasksByEventType(type, out var tasks)) return;
         foreach (var task in tasks) dailyQuestCounter.UpdateOnValue(task, value);
     }
