@@ -13,6 +13,7 @@ public static class DevScenes
         UiShowcaseScene.Register();
         ArtShowcaseScene.Register();
         AdShowcaseScene.Register();
+        QuestExampleScene.Register();
     }
 
     /// <summary>The scene names in the order they were added (the order --help lists them).</summary>

@@ -2,6 +2,7 @@ using Autofac;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using TavrellCommon.Quest.Scripts.Data;
+using TavrellCommon.Quest.Scripts.Example;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.Quest.Scripts.UI;
 using TavrellCommon.SaveSystem;
@@ -71,7 +72,10 @@ public sealed class QuestModuleInstaller(DataContainer dataContainer, Scene? sce
         // The module's own per-frame source, ticked by this scope.
         builder.RegisterType<EngineEventsBroadcaster>().AsSelf().AsImplementedInterfaces().SingleInstance();
         builder.RegisterType<ShowNotificationCommand>().AsSelf().SingleInstance();
-        if (scene != null) builder.RegisterComponentInScene<QuestNotificationView>(scene).AsSelf().As<IQuestNotificationView>();
+        if (scene == null) return;
+        builder.RegisterComponentInScene<QuestNotificationView>(scene).AsSelf().As<IQuestNotificationView>();
+        // Only the library's example scene holds the sample controller.
+        if (scene.FindObjectOfType<ExampleQuestContoller>(includeInactive: true) != null) builder.RegisterComponentInScene<ExampleQuestContoller>(scene).AsSelf();
     }
 
     /// <summary>Makes a row from its template, injected by this scope and kept under the scene's "ObjectPool".</summary>

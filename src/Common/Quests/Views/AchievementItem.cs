@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Ui;
@@ -23,6 +24,12 @@ public sealed class AchievementItem : Component
     public Transform _disabledCoinIcon = null!;
     public Transform _disabledBackground = null!;
     public Transform _coinIcon = null!;
+
+    /// <summary>Optional: "STAGE n/m" of an achievement with more than one stage.</summary>
+    public Text? _stageLabel;
+
+    /// <summary>Optional: shows a key in place of the coin for a stage paid in keys.</summary>
+    public QuestRewardIcons? _rewardIcons;
 
     private AchievementData _savedData = null!;
     private TaskData _cfgData = null!;
@@ -72,7 +79,13 @@ public sealed class AchievementItem : Component
 
     private void SetButtons(bool done, int stage, int target)
     {
-        _rewardLabel.Value = QuestViews.Amount(stage < _cfgData.RewardData.Length ? _cfgData.RewardData[stage].Amount : 0);
+        var reward = stage < _cfgData.RewardData.Length ? _cfgData.RewardData[stage] : null;
+        _rewardLabel.Value = QuestViews.Amount(reward?.Amount ?? 0);
+        if (reward != null) _rewardIcons?.Show(reward.Type);
+        if (_stageLabel != null)
+            _stageLabel.Value = done || _cfgData.StageCount < 2
+                ? ""
+                : string.Format(CultureInfo.InvariantCulture, "STAGE {0}/{1}", stage + 1, _cfgData.StageCount);
         _completeAchievementRoot.SetActive(done);
         if (done)
         {

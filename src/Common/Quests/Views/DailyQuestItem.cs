@@ -22,6 +22,9 @@ public sealed class DailyQuestItem : Component
     public Transform _disableCoinIcon = null!;
     public Transform _disableBackground = null!;
 
+    /// <summary>Optional: shows a key in place of the coin for a reward in keys.</summary>
+    public QuestRewardIcons? _rewardIcons;
+
     private IClaimCommand _claimDailyQuestReward = null!;
     private QuestItemData _questItemData;
     private DailyQuestsConfig _config = null!;
@@ -43,6 +46,7 @@ public sealed class DailyQuestItem : Component
         _questItemData = item;
         _description.Value = item.Description;
         _rewardLabel.Value = QuestViews.Amount(item.Reward.Amount);
+        _rewardIcons?.Show(item.Reward.Type);
         QuestViews.DrawBar(_maskableProgress, item.Progress, item.Target);
         QuestViews.DrawBar(_disableProgress, item.Progress, item.Target);
         SetLook(item.IsGettingReward);

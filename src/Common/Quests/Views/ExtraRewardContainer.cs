@@ -21,6 +21,9 @@ public sealed class ExtraRewardContainer : Component
     public Transform _claimExtraDisableButton = null!;
     public Transform _disableBackground = null!;
 
+    /// <summary>Optional: shows a key in place of the coins for a reward in keys.</summary>
+    public QuestRewardIcons? _rewardIcons;
+
     private RewardData? _extraReward;
     private int _progress;
     private int _target;
@@ -36,6 +39,7 @@ public sealed class ExtraRewardContainer : Component
     {
         (_extraReward, _progress, _target) = (reward, progress, target);
         _rewardValue.Value = _rewardDisableValue.Value = QuestViews.Amount(reward?.Amount ?? 0);
+        if (reward != null) _rewardIcons?.Show(reward.Type);
         QuestViews.DrawBar(_maskableProgress, progress, target);
         QuestViews.DrawBar(_disableProgress, progress, target);
         SetState(claimed || reward == null);
