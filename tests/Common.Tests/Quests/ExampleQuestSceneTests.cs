@@ -1,9 +1,7 @@
-using Gobble.Engine;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Example;
 using TavrellCommon.Quest.Scripts.UI;
 using TavrellCommon.SaveSystem.Installers;
-using TavrellCommon.Tests.Harness;
 using TavrellCommon.UserProfile.Installers;
 
 namespace TavrellCommon.Tests.Quests;
@@ -17,7 +15,7 @@ public sealed class ExampleQuestSceneTests : IDisposable
     [Fact]
     public void The_example_counts_its_two_event_types_opens_both_windows_and_shows_the_coins_it_was_paid()
     {
-        using var host = new HeadlessHost(new EngineOptions { DataPath = _folder.DataPath, RandomSeed = 1, Clock = _folder.Clock });
+        using var host = new TestHost(_folder.DataPath, _folder.Clock, seed: 1);
         var save = new SaveSystemInstaller(host.Runtime.Application, host.Runtime.Clock);
         host.Runtime.Scenes.Register("Example", scene => ExampleQuestScene.Build(scene, save.DataContainer));
         host.Start([save, new UserProfileInstaller(save.DataContainer)]);
