@@ -57,35 +57,47 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataPath);
-        Time = new GameTime();
-        Clock = options.Clock ?? new SystemClock();
-        Random = new SeededRandom(options.RandomSeed);
-        MainThread = new MainThreadContext();
-        Scheduler = new Scheduler(Time);
-        Coroutines = new CoroutineRunner(Time);
-        Tweens = new TweenRunner();
-        Lifecycle = new LifecycleRunner(this);
-        Scenes = new SceneManager(this) { LoadFrames = options.SceneLoadFrames };
-        Resources = new ResourceStore(options.ContentRoot);
-        TimeProvider = options.TimeProvider ?? TimeProvider.System;
-        var network = Resources.TryLoad<NetworkSettings>(nameof(NetworkSettings), out var authored) ? authored : new NetworkSettings();
-        Http = new HttpClient(options.HttpHandler ?? WebFetch.CreateHandler(), disposeHandler: options.HttpHandler == null)
+        DataDirectory = DataDirectory.Acquire(options.DataPath);
+        try
         {
-            Timeout = network.RequestTimeout,
-        };
-        Fetch = new WebFetch(Http, TimeProvider, network);
-        Video = new VideoSource(Fetch, options.ContentRoot);
-        Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock);
-        Application = new Application(options.DataPath, options.Version ?? Application.VersionOf(Assembly.GetEntryAssembly() ?? typeof(EngineRuntime).Assembly),
-            options.Identifier, options.IsDevelopmentBuild, options.UrlOpener ?? new RecordingUrlOpener());
-        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
-        Input = new InputState(options.Input ?? new ScriptedInput());
-        Physics = new PhysicsWorld();
-        EventSystem = new EventSystem(this);
+            Time = new GameTime();
+            Clock = options.Clock ?? new SystemClock();
+            Random = new SeededRandom(options.RandomSeed);
+            MainThread = new MainThreadContext();
+            Scheduler = new Scheduler(Time);
+            Coroutines = new CoroutineRunner(Time);
+            Tweens = new TweenRunner();
+            Lifecycle = new LifecycleRunner(this);
+            Scenes = new SceneManager(this) { LoadFrames = options.SceneLoadFrames };
+            Resources = new ResourceStore(options.ContentRoot);
+            TimeProvider = options.TimeProvider ?? TimeProvider.System;
+            var network = Resources.TryLoad<NetworkSettings>(nameof(NetworkSettings), out var authored) ? authored : new NetworkSettings();
+            Http = new HttpClient(options.HttpHandler ?? WebFetch.CreateHandler(), disposeHandler: options.HttpHandler == null)
+            {
+                Timeout = network.RequestTimeout,
+            };
+            Fetch = new WebFetch(Http, TimeProvider, network);
+            Video = new VideoSource(Fetch, options.ContentRoot);
+            Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock);
+            Application = new Application(options.DataPath, options.Version ?? Application.VersionOf(Assembly.GetEntryAssembly() ?? typeof(EngineRuntime).Assembly),
+                options.Identifier, options.IsDevelopmentBuild, options.UrlOpener ?? new RecordingUrlOpener());
+            Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+            Input = new InputState(options.Input ?? new ScriptedInput());
+            Physics = new PhysicsWorld();
+            EventSystem = new EventSystem(this);
+        }
+        catch
+        {
+            // The lock must not outlive a runtime that never came to be.
+            DataDirectory.Dispose();
+            throw;
+        }
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>The data directory, locked for this run until shutdown.</summary>
+    public DataDirectory DataDirectory { get; }
 
     public GameTime Time { get; }
 
@@ -303,6 +315,7 @@ public sealed class EngineRuntime : IDisposable
             Physics.Dispose();
             Http.Dispose();
         });
+        DataDirectory.Dispose();
     }
 
     public void Dispose() => Shutdown();

@@ -11,6 +11,9 @@ public static class MathUtil
     public const float DEG_TO_RAD = PI / 180f;
     public const float EPSILON = 1e-5f;
 
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the int range's ends instead of wrapping (counters, balances).</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

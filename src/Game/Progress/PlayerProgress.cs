@@ -6,7 +6,8 @@ using Newtonsoft.Json.Linq;
 /// <summary>
 /// The game's own progress record: level reached, coin balance, attempt counters, the vibration switch and a few
 /// per-level working values. Operations that change a stored field for good end by raising
-/// <see cref="OnLevelChanged"/>, on which its container saves at once.
+/// <see cref="OnLevelChanged"/>, on which its container saves at once. Counters hold at the int range's ends
+/// rather than wrap (a level index of 2,147,483,647 stays there after a win).
 /// </summary>
 public sealed class PlayerProgress
 {
@@ -46,9 +47,9 @@ public sealed class PlayerProgress
 
     public int Currentlevel => _currentlevel;
 
-    public int CurrentLevelForView => _currentlevel + 1;
+    public int CurrentLevelForView => MathUtil.SaturatingAdd(_currentlevel, 1);
 
-    public int NextLevelForView => _currentlevel + 2;
+    public int NextLevelForView => MathUtil.SaturatingAdd(_currentlevel, 2);
 
     public int LevelProgress => _currentProgress;
 
@@ -64,7 +65,7 @@ public sealed class PlayerProgress
 
     public int Coins => _coinsCount;
 
-    public int CoinsCollectedOnLevel => _coinsCount - _beforeLevelCoinsCount;
+    public int CoinsCollectedOnLevel => (int)Math.Clamp((long)_coinsCount - _beforeLevelCoinsCount, int.MinValue, int.MaxValue);
 
     public bool VibroDisabled
     {
@@ -82,13 +83,13 @@ public sealed class PlayerProgress
 
     public long LastPausedTimeInMinutes => _lastPausedTimeInMinutes;
 
-    public int AbsoluteLevel => _absoluteLevelAddon + _storedAbsoluteLevel;
+    public int AbsoluteLevel => MathUtil.SaturatingAdd(_absoluteLevelAddon, _storedAbsoluteLevel);
 
     public int LevelStepsCount => _levelStepsCount;
 
     public int CurrentStepNumber => _currentStepNumber;
 
-    public int CurrentStepNumberView => _currentStepNumber == -1 ? -1 : _currentStepNumber + 1;
+    public int CurrentStepNumberView => _currentStepNumber == -1 ? -1 : MathUtil.SaturatingAdd(_currentStepNumber, 1);
 
     public string? LevelStepName => _levelStepName;
 
@@ -99,19 +100,19 @@ public sealed class PlayerProgress
     {
         _currentProgress = 0;
         _levelWinTime = 0;
-        _currentlevel++;
+        _currentlevel = MathUtil.SaturatingAdd(_currentlevel, 1);
         Raise();
     }
 
     public void SetPrevLevel()
     {
-        _currentlevel--;
+        _currentlevel = MathUtil.SaturatingAdd(_currentlevel, -1);
         Raise();
     }
 
     public void Add50Levels()
     {
-        _currentlevel += 50;
+        _currentlevel = MathUtil.SaturatingAdd(_currentlevel, 50);
         Raise();
     }
 
@@ -127,13 +128,13 @@ public sealed class PlayerProgress
 
     public void IncreaseAttemptsCount()
     {
-        _totalAttemptsCount++;
-        _sessionAttemptsCount++;
-        _levelAttemptsCount++;
+        _totalAttemptsCount = MathUtil.SaturatingAdd(_totalAttemptsCount, 1);
+        _sessionAttemptsCount = MathUtil.SaturatingAdd(_sessionAttemptsCount, 1);
+        _levelAttemptsCount = MathUtil.SaturatingAdd(_levelAttemptsCount, 1);
         Raise();
     }
 
-    public void IncreaseLevelAttemptsCount() => _levelAttemptsCount++;
+    public void IncreaseLevelAttemptsCount() => _levelAttemptsCount = MathUtil.SaturatingAdd(_levelAttemptsCount, 1);
 
     public void ClearLevelAttemptsCount() => _levelAttemptsCount = 0;
 
@@ -159,7 +160,7 @@ public sealed class PlayerProgress
 
     public void IncreaseSessionId()
     {
-        _sessionId++;
+        _sessionId = MathUtil.SaturatingAdd(_sessionId, 1);
         Raise();
     }
 
@@ -175,10 +176,10 @@ public sealed class PlayerProgress
         Raise();
     }
 
-    public void IncrementAbsoluteLevelAddon() => _absoluteLevelAddon++;
+    public void IncrementAbsoluteLevelAddon() => _absoluteLevelAddon = MathUtil.SaturatingAdd(_absoluteLevelAddon, 1);
 
     /// <summary>Adds the addon to the stored level; the addon itself stays, so a second call adds it again.</summary>
-    public void StoreAbsoluteLevel() => _storedAbsoluteLevel += _absoluteLevelAddon;
+    public void StoreAbsoluteLevel() => _storedAbsoluteLevel = MathUtil.SaturatingAdd(_storedAbsoluteLevel, _absoluteLevelAddon);
 
     public void ClearAbsoluteLevelAddon() => _absoluteLevelAddon = 0;
 
@@ -186,7 +187,7 @@ public sealed class PlayerProgress
 
     public void ResetCurrentStep() => _currentStepNumber = 0;
 
-    public void IncrementCurrentStep() => _currentStepNumber++;
+    public void IncrementCurrentStep() => _currentStepNumber = MathUtil.SaturatingAdd(_currentStepNumber, 1);
 
     public bool Completed() => _currentStepNumber + 1 == _levelStepsCount;
 

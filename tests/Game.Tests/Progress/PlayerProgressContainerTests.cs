@@ -152,6 +152,31 @@ public sealed class PlayerProgressContainerTests : IDisposable
         Assert.Equal(12, progress.LastPausedTimeInMinutes);
     }
 
+    [Fact]
+    public void Counters_at_the_top_of_their_range_stay_there_instead_of_wrapping_and_are_stored_so()
+    {
+        var store = OpenStore();
+        const int max = int.MaxValue;
+        store.SetString("Progress", $"{{\"_sessionId\":{max},\"_totalAttemptsCount\":{max},\"_sessionAttemptsCount\":{max},\"_currentlevel\":{max},\"_coinsCount\":{max - 3},\"_storedAbsoluteLevel\":{max}}}");
+        var container = Container(store);
+        var progress = container.Progress;
+
+        progress.SetNextLevel();
+        progress.Add50Levels();
+        progress.IncreaseAttemptsCount();
+        progress.IncreaseSessionId();
+        progress.IncrementAbsoluteLevelAddon();
+        progress.StoreAbsoluteLevel();
+        progress.StoreCoinsBeforeLevel();
+        progress.SetCoins(MathUtil.SaturatingAdd(progress.Coins, 10));
+
+        Assert.Equal((max, max, max), (progress.Currentlevel, progress.CurrentLevelForView, progress.NextLevelForView));
+        Assert.Equal((max, max, max), (progress.TotalAttemptsCount, progress.SessionAttemptsCount, progress.SessionId));
+        Assert.Equal((max, max, 3), (progress.AbsoluteLevel, progress.Coins, progress.CoinsCollectedOnLevel));
+        var stored = Container(OpenStore()).Progress;
+        Assert.Equal((max, max), (stored.Currentlevel, stored.Coins));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("")]

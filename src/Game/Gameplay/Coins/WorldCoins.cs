@@ -27,6 +27,6 @@ public sealed class WorldCoins : Component
         burst.Emit(Math.Min(coins, burst.MaxParticles));
         Collected += coins;
         var record = progress.Progress;
-        record.SetCoins(record.Coins + coins);
+        record.SetCoins(MathUtil.SaturatingAdd(record.Coins, coins));
     }
 }

@@ -34,11 +34,11 @@ public sealed class CoinsCountView : Component
     public void AddCoins(int count)
     {
         var progress = progressContainer.Progress;
-        progress.SetCoins(progress.Coins + count);
+        progress.SetCoins(MathUtil.SaturatingAdd(progress.Coins, count));
         if (count == 1)
         {
             CoinCollected();
-            _count += 1;
+            _count = MathUtil.SaturatingAdd(_count, 1);
             UpdateView();
         }
         else
@@ -70,7 +70,7 @@ public sealed class CoinsCountView : Component
     public IEnumerator ChangeCount(int countFrom, int count, float time)
     {
         var endTime = Time.TimeSinceStart + time;
-        _count += count;
+        _count = MathUtil.SaturatingAdd(_count, count);
         while (endTime >= Time.TimeSinceStart)
         {
             CoinCollected();

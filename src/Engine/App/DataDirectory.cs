@@ -1,0 +1,68 @@
+namespace Gobble.Engine;
+
+/// <summary>
+/// The run's hold on its data directory: the folder exists, can be written, and an OS file lock on its ".lock" file
+/// keeps a second copy of the game from writing the same saves (the last writer would win). Also clears the
+/// temporary files of writes that a crash interrupted. Held until disposed; the OS drops the lock if the process dies.
+/// </summary>
+public sealed class DataDirectory : IDisposable
+{
+    public const string LOCK_FILE_NAME = ".lock";
+
+    // What the runtime reports when the exclusive lock is held by another open of the file: the errno on Linux
+    // (EWOULDBLOCK), the Windows error elsewhere.
+    private const int EWOULDBLOCK = 11;
+    private const int SHARING_VIOLATION = unchecked((int)0x80070020);
+
+    private readonly FileStream _lock;
+
+    private DataDirectory(string path, FileStream lockFile)
+    {
+        Path = path;
+        _lock = lockFile;
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// Takes the directory for this run. Throws <see cref="StartupException"/> with a message for the player when it
+    /// is a file, cannot be made or written, or another copy of the game holds it.
+    /// </summary>
+    public static DataDirectory Acquire(string path)
+    {
+        if (File.Exists(path))
+            throw new StartupException($"The data directory {path} is a file, not a folder: remove it or choose another folder with --data-dir.");
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StartupException($"The data directory {path} cannot be made ({e.Message}): choose another folder with --data-dir.", e);
+        }
+
+        var lockPath = System.IO.Path.Combine(path, LOCK_FILE_NAME);
+        FileStream lockFile;
+        try
+        {
+            // FileShare.None is an exclusive flock on Unix: a second opener fails at once instead of waiting.
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult is EWOULDBLOCK or SHARING_VIOLATION)
+        {
+            throw new StartupException($"Another copy of the game is running with the data directory {path}: close it first (or use another folder with --data-dir).", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Refused rather than run on: a run that cannot save would lose everything the player earns in it.
+            throw new StartupException($"The data directory {path} cannot be written ({e.Message}): the game would lose what you earn. " +
+                                       "Make it writable or choose another folder with --data-dir.", e);
+        }
+
+        var removed = AtomicFile.RemoveLeftovers(path);
+        if (removed > 0) Log.Info($"Removed {removed} temporary {(removed == 1 ? "file" : "files")} left in {path} by an interrupted write.");
+        return new DataDirectory(path, lockFile);
+    }
+
+    public void Dispose() => _lock.Dispose();
+}

@@ -1,0 +1,74 @@
+namespace Gobble.Engine.Tests;
+
+/// <summary>The run's hold on its data directory: the lock, the folders it refuses, the leftovers it clears.</summary>
+public sealed class DataDirectoryTests : IDisposable
+{
+    private readonly string _dir = TestEngine.TempDirectory();
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private EngineRuntime Runtime(string? path = null) => new(new EngineOptions { DataPath = path ?? _dir, Clock = new ManualClock(TestHost.StartTime) });
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_directory_is_refused_until_the_first_has_ended()
+    {
+        var first = Runtime();
+        first.Prefs.SetInt("level", 20);
+
+        var refused = Assert.Throws<StartupException>(() => Runtime());
+        Assert.Contains($"Another copy of the game is running with the data directory {_dir}", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(20, first.Prefs.GetInt("level"));
+
+        first.Shutdown();
+        var next = Runtime();
+        Assert.Equal(20, next.Prefs.GetInt("level"));
+        next.Shutdown();
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_or_cannot_be_written_stops_the_start_with_one_line_naming_it()
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        // Nobody, root included, can make files under /proc/self.
+        const string unwritable = "/proc/self";
+
+        var isFile = Assert.Throws<StartupException>(() => Runtime(file));
+        var readOnly = Assert.Throws<StartupException>(() => Runtime(unwritable));
+
+        Assert.StartsWith($"The data directory {file} is a file, not a folder", isFile.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"The data directory {unwritable} cannot be written", readOnly.Message, StringComparison.Ordinal);
+        Assert.All(new[] { isFile.Message, readOnly.Message }, m => Assert.DoesNotContain('\n', m));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_interrupted_writes_are_removed_at_start_and_nothing_else()
+    {
+        var saves = Directory.CreateDirectory(Path.Combine(_dir, "Saves")).FullName;
+        string[] leftovers = [Path.Combine(_dir, ".prefs.json.4711.tmp"), Path.Combine(saves, ".UserData.sav.12.tmp")];
+        string[] kept = [Path.Combine(_dir, ".notes.tmp"), Path.Combine(saves, "UserData.sav"), Path.Combine(_dir, ".prefs.json.x.tmp")];
+        foreach (var path in leftovers.Concat(kept)) File.WriteAllText(path, "{}");
+        using var log = Log.Capture();
+
+        Runtime().Shutdown();
+
+        Assert.All(leftovers, path => Assert.False(File.Exists(path), path));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+        Assert.Contains(log.Infos, l => l.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_data_directory_that_stops_taking_writes_is_logged_at_exit_and_never_crashes_it()
+    {
+        var runtime = Runtime();
+        runtime.Prefs.SetInt("coins", 5);
+        // A folder where the final write's temporary file goes: the write fails for everyone, root included.
+        Directory.CreateDirectory(Path.Combine(_dir, $".{PreferenceStore.FILE_NAME}.{Environment.ProcessId}.tmp"));
+        using var log = Log.Capture();
+
+        runtime.Shutdown();
+
+        Assert.Contains(log.Errors, e => e.StartsWith("Could not write the preferences", StringComparison.Ordinal));
+        Runtime().Shutdown();
+    }
+}
