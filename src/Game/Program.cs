@@ -1,6 +1,7 @@
 using Gobble.Engine;
 using Gobble.Engine.Raylib;
 using Gobble.Proving;
+using Gobble.Report;
 
 namespace Gobble;
 
@@ -19,6 +20,7 @@ internal static class Program
         {
             // The tools that run the game by themselves give each of their runs a scratch folder of its own.
             if (options.Has(GameCommandLine.ProveLevels)) return ProvingCommand.Run(options, Console.Out, Console.Error);
+            if (options.Has(GameCommandLine.Report)) return ReportCommand.Run(options, Console.Out, Console.Error);
             using var data = RunDataFolder.For(options);
             return Run(options, data.Path);
         }

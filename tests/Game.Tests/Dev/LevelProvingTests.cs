@@ -31,6 +31,7 @@ public sealed class LevelProvingTests(ITestOutputHelper output)
         }
         Assert.All(shipped, name => Assert.Contains(name!, text, StringComparison.Ordinal));
         Assert.StartsWith("| level | won |", File.ReadAllText(folder.File(ProvingTable.MARKDOWN_FILE)), StringComparison.Ordinal);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(folder.File(ProvingTable.PICTURE_FILE)).Take(4));
     }
 
     [Fact]

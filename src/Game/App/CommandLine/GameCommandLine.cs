@@ -72,13 +72,19 @@ public static class GameCommandLine
         "the bot plays every level file in seeded runs, headless, and prints what it took; a level it cannot win fails (exit 1)"));
 
     public static readonly Option<int?> Seeds = Add(OptionGroup.Development, Number("--seeds", "N",
-        $"seeded runs of each level for --prove-levels, 1 to 1000 (default {Proving.ProvingCommand.DEFAULT_SEEDS})", 1, 1000));
+        $"seeded runs of each level for --prove-levels, 1 to 1000 (default {Gobble.Proving.ProvingCommand.DEFAULT_SEEDS}; --report: {Gobble.Report.ReportCommand.DEFAULT_SEEDS})", 1, 1000));
 
     public static readonly Option<string?> Levels = Add(OptionGroup.Development, AnyPath("--levels", "PATH",
         "the level folder or file --prove-levels plays (default the game's content/levels)"));
 
+    public static readonly Option<string?> Report = Add(OptionGroup.Development, Folder("--report", "DIR",
+        "write a play report (an HTML page with charts) of the analytics in the data folder DIR, or in the data folders inside it"));
+
+    public static readonly Option<string?> Proving = Add(OptionGroup.Development, File("--proving", "FILE",
+        $"the bot's figures for --report (a proving.json of --prove-levels --out); without it the report proves the levels itself, {Gobble.Report.ReportCommand.DEFAULT_SEEDS} runs each"));
+
     public static readonly Option<string?> Out = Add(OptionGroup.Development, Folder("--out", "DIR",
-        "where --prove-levels writes its table as proving.json and proving.md"));
+        "where --prove-levels writes its table (proving.json, .md, .png) and --report its page (default DIR/report)"));
 
     // Pictures and benchmarks
     public static readonly Option<bool> Headless = Add(OptionGroup.PicturesAndBenchmarks, Flag("--headless",

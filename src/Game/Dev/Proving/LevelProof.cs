@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Gobble.Engine;
 using Newtonsoft.Json;
+using SkiaSharp;
 
 namespace Gobble.Proving;
 
@@ -52,6 +54,7 @@ public static class ProvingTable
 {
     public const string JSON_FILE = "proving.json";
     public const string MARKDOWN_FILE = "proving.md";
+    public const string PICTURE_FILE = "proving.png";
 
     public static readonly string[] Columns =
         ["level", "won", "items", "time left min", "time left median", "path m", "eaten/s", "bumps", "difficulty"];
@@ -97,7 +100,46 @@ public static class ProvingTable
         return text.ToString();
     }
 
-    public static string Json(IReadOnlyList<LevelProof> proofs) => JsonConvert.SerializeObject(proofs.Select(p => new ProvedLevel
+    /// <summary>The table as a PNG picture in the game's font and colours, a row a level, losses in red.</summary>
+    public static void Picture(IReadOnlyList<LevelProof> proofs, string path, string fontFile)
+    {
+        const float size = 22f, rowHeight = 40f, margin = 28f, gap = 34f;
+        using var typeface = SKTypeface.FromFile(fontFile) ?? SKTypeface.Default;
+        using var font = new SKFont(typeface, size);
+        var rows = new List<string[]> { Columns };
+        rows.AddRange(Rows(proofs));
+        var widths = Enumerable.Range(0, Columns.Length).Select(c => rows.Max(r => font.MeasureText(r[c]))).ToArray();
+        var width = (int)(margin * 2 + widths.Sum() + gap * (widths.Length - 1));
+        var height = (int)(margin * 2 + rowHeight * rows.Count);
+        using var surface = SKSurface.Create(new SKImageInfo(width, height));
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColor.Parse("#FFF7E8"));
+        using var ink = new SKPaint { Color = SKColor.Parse("#4A2B45"), IsAntialias = true };
+        using var loss = new SKPaint { Color = SKColor.Parse("#F0642E"), IsAntialias = true };
+        using var band = new SKPaint { Color = SKColor.Parse("#F5E4C8") };
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var top = margin + r * rowHeight;
+            if (r == 0 || r % 2 == 0) canvas.DrawRect(margin / 2f, top, width - margin, rowHeight, band);
+            var paint = r > 0 && proofs[r - 1].Wins < proofs[r - 1].Runs.Count ? loss : ink;
+            var x = margin;
+            for (var c = 0; c < Columns.Length; c++)
+            {
+                var text = rows[r][c];
+                var left = c == 0 ? x : x + widths[c] - font.MeasureText(text);
+                canvas.DrawText(text, left, top + rowHeight * 0.68f, SKTextAlign.Left, font, paint);
+                x += widths[c] + gap;
+            }
+        }
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        AtomicFile.WriteAllBytes(path, png.ToArray());
+    }
+
+    public static string Json(IReadOnlyList<LevelProof> proofs) => JsonConvert.SerializeObject(Levels(proofs), Formatting.Indented);
+
+    /// <summary>Each proof's figures as <see cref="JSON_FILE"/> holds them.</summary>
+    public static List<ProvedLevel> Levels(IEnumerable<LevelProof> proofs) => proofs.Select(p => new ProvedLevel
     {
         level = p.Level,
         levelTime = p.LevelTime,
@@ -110,7 +152,7 @@ public static class ProvingTable
         medianEatenPerSecond = p.MedianEatenPerSecond,
         medianBumps = p.MedianBumps,
         difficulty = p.Difficulty,
-    }), Formatting.Indented);
+    }).ToList();
 
     private static string Number(float value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 }

@@ -51,6 +51,7 @@ public static class ProvingCommand
             Directory.CreateDirectory(folder);
             AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.JSON_FILE), ProvingTable.Json(proofs));
             AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.MARKDOWN_FILE), ProvingTable.Markdown(proofs));
+            ProvingTable.Picture(proofs, Path.Combine(folder, ProvingTable.PICTURE_FILE), Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf"));
         }
         foreach (var failure in failures) errors.WriteLine("Not proven: " + failure);
         return failures.Count == 0 ? 0 : 1;

@@ -1,0 +1,85 @@
+using Gobble.Engine;
+using Gobble.Levels;
+using Gobble.Proving;
+using Newtonsoft.Json;
+
+namespace Gobble.Report;
+
+/// <summary>
+/// <c>--report DIR</c>: reads the analytics files the game wrote into the data folder DIR (or the data folders in it,
+/// one per player) and the bot's figures (<c>--proving FILE</c> from an earlier <c>--prove-levels --out</c>, else a
+/// short proving run now), and writes the play report, an HTML page with its charts, into DIR/report or <c>--out</c>.
+/// </summary>
+public static class ReportCommand
+{
+    /// <summary>Seeded runs a level when the report proves the levels itself.</summary>
+    public const int DEFAULT_SEEDS = 2;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var folder = options.Get(GameCommandLine.Report)!;
+        if (!Directory.Exists(folder))
+        {
+            errors.WriteLine($"--report: no data folder at {folder}.");
+            return 1;
+        }
+        var levelsSource = options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER);
+        var levelFiles = File.Exists(levelsSource) ? [levelsSource] : Directory.Exists(levelsSource) ? LevelCatalog.Files(levelsSource) : [];
+        var names = levelFiles.Select(Path.GetFileNameWithoutExtension).ToList();
+
+        IReadOnlyList<ProvedLevel> proving;
+        if (options.Get(GameCommandLine.Proving) is { } provingFile)
+        {
+            if (!TryReadProving(provingFile, out proving, out var problem))
+            {
+                errors.WriteLine($"--proving: {provingFile} cannot be read ({problem}).");
+                return 1;
+            }
+        }
+        else
+        {
+            proving = Prove(levelFiles, options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS, contentRoot, output);
+        }
+
+        var target = options.Get(GameCommandLine.Out) ?? Path.Combine(folder, "report");
+        Directory.CreateDirectory(target);
+        var data = PlayData.Read(folder, names!);
+        var charts = PlayReportCharts.Draw(target, data, proving, contentRoot);
+        var page = Path.Combine(target, PlayReportPage.FILE);
+        AtomicFile.WriteAllText(page, PlayReportPage.Html(data, proving, charts, Path.GetFullPath(folder)));
+        AtomicFile.WriteAllText(Path.Combine(target, ProvingTable.JSON_FILE), JsonConvert.SerializeObject(proving, Formatting.Indented));
+        output.WriteLine($"Play report of {data.Files.Count} player file(s), {data.Events} events: {page}");
+        return 0;
+    }
+
+    public static bool TryReadProving(string path, out IReadOnlyList<ProvedLevel> proving, out string? problem)
+    {
+        try
+        {
+            proving = JsonConvert.DeserializeObject<List<ProvedLevel>>(DataFile.ReadAllText(path, LevelCatalog.MAX_FILE_BYTES))?.Where(p => p != null).ToList() ?? [];
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            proving = [];
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static List<ProvedLevel> Prove(IEnumerable<string> files, int seeds, string contentRoot, TextWriter output)
+    {
+        var levelTime = new ResourceStore(contentRoot).Load<LevelSettings>(nameof(LevelSettings)).levelTimer;
+        var prover = new LevelProver(contentRoot);
+        var proofs = new List<LevelProof>();
+        foreach (var path in files)
+        {
+            if (!LevelCatalog.TryRead(path, out var file, out _)) continue;
+            output.WriteLine($"Proving {file.Name} ...");
+            proofs.Add(new LevelProof(file.Name, levelTime, Enumerable.Range(1, seeds).Select(s => prover.Run(file, s, levelTime)).ToList()));
+        }
+        return ProvingTable.Levels(proofs);
+    }
+}
