@@ -21,6 +21,14 @@ internal sealed class WindowInput : IInputSource
         [KeyboardKey.Escape] = Key.Escape,
         [KeyboardKey.Space] = Key.Space,
         [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.W] = Key.W,
+        [KeyboardKey.A] = Key.A,
+        [KeyboardKey.S] = Key.S,
+        [KeyboardKey.D] = Key.D,
     };
 
     private readonly InputEventQueue _queue = new();
@@ -49,10 +57,13 @@ internal sealed class WindowInput : IInputSource
         {
             if (Keys.TryGetValue((KeyboardKey)key, out var mapped)) _queue.KeyPressed(mapped);
         }
+        foreach (var (raylib, key) in Keys) _queue.KeyHeld(key, Raylib_cs.Raylib.IsKeyDown(raylib));
         _queue.BeginFrame();
     }
 
     public bool WasKeyPressed(Key key) => _queue.WasKeyPressed(key);
+
+    public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
 }
 
 /// <summary>

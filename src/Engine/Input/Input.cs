@@ -11,6 +11,14 @@ public enum Key
     Escape,
     Space,
     Enter,
+    Up,
+    Down,
+    Left,
+    Right,
+    W,
+    A,
+    S,
+    D,
 }
 
 /// <summary>The buttons of a mouse; only <see cref="Left"/> is the pointer.</summary>
@@ -62,6 +70,9 @@ public interface IInputSource
     IReadOnlyList<PointerEdge> PointerEdges { get; }
 
     bool WasKeyPressed(Key key);
+
+    /// <summary>Whether <paramref name="key"/> is held at the start of this frame (steering keys).</summary>
+    bool IsKeyDown(Key key);
 }
 
 /// <summary>The input of the current frame, as the runtime's input phase read it.</summary>
@@ -85,6 +96,8 @@ public sealed class InputState
 
     public bool WasKeyPressed(Key key) => !Blocked && _source.WasKeyPressed(key);
 
+    public bool IsKeyDown(Key key) => !Blocked && _source.IsKeyDown(key);
+
     public void Replace(IInputSource source) => _source = source;
 
     internal void BeginFrame()
@@ -106,6 +119,7 @@ public sealed class InputEventQueue : IInputSource
     private List<PointerEdge> _edges = new();
     private readonly HashSet<Key> _incomingKeys = new();
     private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<Key> _held = new();
     private Vector2 _position;
     private bool _down;
 
@@ -132,6 +146,15 @@ public sealed class InputEventQueue : IInputSource
 
     public bool WasKeyPressed(Key key) => _keys.Contains(key);
 
+    /// <summary>A key is held or let go.</summary>
+    public void KeyHeld(Key key, bool held)
+    {
+        if (held) _held.Add(key);
+        else _held.Remove(key);
+    }
+
+    public bool IsKeyDown(Key key) => _held.Contains(key);
+
     public void BeginFrame()
     {
         (_edges, _incoming) = (_incoming, _edges);
@@ -154,6 +177,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Queue<bool> _pendingEdges = new();
     private readonly HashSet<Key> _keysThisFrame = new();
     private readonly Queue<Key> _pendingKeys = new();
+    private readonly HashSet<Key> _heldKeys = new();
     private readonly List<PointerEdge> _edges = new();
     private Vector2 _position;
     private bool _down;
@@ -201,6 +225,13 @@ public sealed class ScriptedInput : IInputSource
     public void Wait() => Enqueue(static () => { }, edge: true);
 
     public void PressKey(Key key) => _pendingKeys.Enqueue(key);
+
+    /// <summary>Holds <paramref name="key"/> down from the next frame on, until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key) => Enqueue(() => _heldKeys.Add(key), edge: true);
+
+    public void ReleaseKey(Key key) => Enqueue(() => _heldKeys.Remove(key), edge: true);
+
+    public bool IsKeyDown(Key key) => _heldKeys.Contains(key);
 
     public bool WasKeyPressed(Key key) => _keysThisFrame.Contains(key);
 

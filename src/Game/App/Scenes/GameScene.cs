@@ -85,6 +85,7 @@ public static class GameScene
         var playArea = new GameObject("PlayArea", root);
         playArea.AddComponent<BackgroundPointerTarget>();
         var input = playArea.AddComponent<InputControll>();
+        playArea.AddComponent<KeyboardSteering>().input = input;
 
         var coins = new GameObject("WorldCoins", root);
         var coinBurst = Effects.CoinBurst(coins.Transform, 0);

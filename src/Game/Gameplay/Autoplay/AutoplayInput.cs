@@ -58,4 +58,7 @@ public sealed class AutoplayInput(IInputSource keys, AutoplayPointer pointer) : 
     }
 
     public bool WasKeyPressed(Key key) => keys.WasKeyPressed(key);
+
+    // The bot steers with the pointer only: a key held by a watcher would fight it.
+    public bool IsKeyDown(Key key) => false;
 }

@@ -42,20 +42,28 @@ public sealed class InputControll : Component, IBeginDragHandler, IDragHandler, 
 
     protected override void OnDestroy() => Runtime.Screen.Resized -= Screen_Resized;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData eventData) => BeginSteer(eventData.Position);
+
+    public void OnDrag(PointerEventData eventData) => Steer(eventData.Position);
+
+    public void OnEndDrag(PointerEventData eventData) => EndSteer();
+
+    /// <summary>A drag begins at <paramref name="screenPoint"/> (pixels from the lower-left corner): the mouse's, or the keys'.</summary>
+    public void BeginSteer(Vector2 screenPoint)
     {
         if (LockInput) return;
-        beginDragPoint = Normalise(eventData.Position);
+        beginDragPoint = Normalise(screenPoint);
         OnDragStart();
     }
 
-    public void OnDrag(PointerEventData eventData)
+    /// <summary>The drag is at <paramref name="screenPoint"/> now.</summary>
+    public void Steer(Vector2 screenPoint)
     {
         if (LockInput) return;
-        OnDragProccess(SteeringVector(beginDragPoint, Normalise(eventData.Position), xOffset, yOffset));
+        OnDragProccess(SteeringVector(beginDragPoint, Normalise(screenPoint), xOffset, yOffset));
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void EndSteer()
     {
         if (LockInput) return;
         OnDragEnd();

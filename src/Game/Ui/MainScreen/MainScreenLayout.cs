@@ -50,6 +50,7 @@ public static class MainScreenLayout
         var back = kit.Glass(hint, "Back", Bottom, Vector2.Zero, new Vector2(800f, 110f));
         var label = UiBuilder.CreateText(back.Transform, "Label", HINT, 52f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
         label.RectTransform.Stretch(0f, 0f, 0f, 4f);
+        back.GameObject.AddComponent<SteeringHint>().label = label;
         var pulse = hint.GameObject.AddComponent<TutorialAnimation>();
         pulse.tutorialText = hint;
         return view;
