@@ -38,11 +38,8 @@ internal sealed class CharacterKit
     private static readonly Lazy<Mesh> TongueMesh = new(() => HalfDisc(0.08f * H, 0.04f * H, 0.03f * H, "Tongue"));
     private static readonly Dictionary<(float, float), Mesh> Limbs = new();
 
-    private readonly CharacterLook _look;
-
     private CharacterKit(CharacterLook look)
     {
-        _look = look;
         (Body, FatHalfWidth) = BuildBody(look);
         BodyMaterial = new Material(Color.White, look.Name + "Body") { Specular = 0.3f, Shininess = 22f };
         SkinMaterial = new Material(look.Skin, look.Name + "Skin") { Specular = 0.3f, Shininess = 22f };

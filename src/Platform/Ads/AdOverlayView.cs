@@ -19,7 +19,6 @@ public sealed class AdOverlayView : Component
 
     private readonly Dictionary<AdCreative, Sprite> _art = new();
     private readonly Dictionary<AdCreative, Sprite> _backgrounds = new();
-    private Canvas _canvas = null!;
     private RectTransform _full = null!;
     private Image _background = null!;
     private Text _headlineShadow = null!;
@@ -83,7 +82,6 @@ public sealed class AdOverlayView : Component
 
     private void Build(Canvas canvas)
     {
-        _canvas = canvas;
         var root = canvas.Transform;
         _full = UiBuilder.CreatePanel(root, "Advert");
         _background = UiBuilder.CreateImage(_full, "Background");

@@ -50,17 +50,17 @@ public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHan
 
     public List<(string Kind, Vector2 Position, Vector2 Press, Vector2 Delta)> Details { get; } = new();
 
-    public void OnPointerDown(PointerEventData e) => Record("down", e);
+    public void OnPointerDown(PointerEventData eventData) => Record("down", eventData);
 
-    public void OnPointerUp(PointerEventData e) => Record("up", e);
+    public void OnPointerUp(PointerEventData eventData) => Record("up", eventData);
 
-    public void OnPointerClick(PointerEventData e) => Record("click", e);
+    public void OnPointerClick(PointerEventData eventData) => Record("click", eventData);
 
-    public void OnBeginDrag(PointerEventData e) => Record("begin", e);
+    public void OnBeginDrag(PointerEventData eventData) => Record("begin", eventData);
 
-    public void OnDrag(PointerEventData e) => Record("drag", e);
+    public void OnDrag(PointerEventData eventData) => Record("drag", eventData);
 
-    public void OnEndDrag(PointerEventData e) => Record("end", e);
+    public void OnEndDrag(PointerEventData eventData) => Record("end", eventData);
 
     private void Record(string kind, PointerEventData e)
     {

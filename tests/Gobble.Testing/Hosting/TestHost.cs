@@ -136,8 +136,14 @@ public class TestHost : IDisposable
     /// <summary>Shuts down, then deletes the data directory if the host made it.</summary>
     public void Dispose()
     {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         Shutdown();
         _ownedData?.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

@@ -60,7 +60,8 @@ public sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
+        _stop.Dispose();
     }
 
     private async Task AcceptLoopAsync()

@@ -12,8 +12,6 @@ public static class RestartLayout
     public const string CONTINUE = "CONTINUE";
     public const string TAP_TO_RESTART = "TAP TO RESTART";
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public static RestartWindowView Build(GameUiKit kit, Transform windows)
     {

@@ -13,7 +13,6 @@ public static class VictoryLayout
     // The reward card's place from the middle of the window.
     private static readonly Vector2 RewardOffset = new(0f, -190f);
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public static VictoryWindowView Build(GameUiKit kit, Canvas canvas, Transform windows)
