@@ -43,7 +43,6 @@ public static class QuestWindowsLayout
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
 
     /// <param name="bannerTop">How far below the canvas's top edge the banner's top sits (room for the host's top bar).</param>
     public static QuestWindows Build(Transform canvas, IQuestUiParts parts, ResourceStore resources, float bannerTop = 300f)
