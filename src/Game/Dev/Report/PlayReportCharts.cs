@@ -29,10 +29,10 @@ public static class PlayReportCharts
     public static IReadOnlyList<string> Draw(string folder, PlayData data, IReadOnlyList<ProvedLevel> proving, string contentRoot)
     {
         UseFont(contentRoot);
-        Save(Funnel(data), folder, FUNNEL);
-        Save(WinTimes(data), folder, WIN_TIMES);
-        Save(Difficulty(data, proving), folder, DIFFICULTY);
-        Save(Sessions(data), folder, SESSIONS);
+        using (var funnel = Funnel(data)) Save(funnel, folder, FUNNEL);
+        using (var winTimes = WinTimes(data)) Save(winTimes, folder, WIN_TIMES);
+        using (var difficulty = Difficulty(data, proving)) Save(difficulty, folder, DIFFICULTY);
+        using (var sessions = Sessions(data)) Save(sessions, folder, SESSIONS);
         return [FUNNEL, WIN_TIMES, DIFFICULTY, SESSIONS];
     }
 
