@@ -8,7 +8,10 @@ public sealed class SaveFolder : IDisposable
 {
     public static readonly DateTime Now = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
 
-    private readonly TempDirectory _directory = new();
+    private readonly TempDirectory _directory;
+
+    /// <param name="inMemory">Keep the folder in memory (see <see cref="TempDirectory(bool)"/>).</param>
+    public SaveFolder(bool inMemory = false) => _directory = new TempDirectory(inMemory);
 
     public string DataPath => _directory.Path;
 

@@ -3,9 +3,11 @@ namespace Gobble.Testing;
 /// <summary>A fresh folder under the system's temporary directory, deleted with everything in it on dispose.</summary>
 public sealed class TempDirectory : IDisposable
 {
-    public TempDirectory()
+    /// <param name="inMemory">Under /dev/shm where there is one: for tests that write thousands of flushed files.</param>
+    public TempDirectory(bool inMemory = false)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gobble-tests", Guid.NewGuid().ToString("N"));
+        var root = inMemory && Directory.Exists("/dev/shm") ? "/dev/shm" : System.IO.Path.GetTempPath();
+        Path = System.IO.Path.Combine(root, "gobble-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
