@@ -1,4 +1,5 @@
 using Gobble.Engine;
+using Gobble.Art;
 using Gobble.Engine.Raylib;
 using Gobble.Proving;
 using Gobble.Report;
@@ -42,7 +43,12 @@ internal static class Program
             GameBootstrap.Start(host.Runtime, options);
             return host.Run(options.Frames ?? 600);
         }
-        var window = new WindowSettings("Gobble", options.Width, options.Height, options.Screenshot, options.Frames);
+        var window = new WindowSettings("Gobble", options.Get(GameCommandLine.Width), options.Get(GameCommandLine.Height), options.Screenshot, options.Frames)
+        {
+            // A picture is taken at a size of its own and leaves the player's window as it was.
+            RemembersPlacement = options.Screenshot == null,
+            Icon = GameIcon.Paint(),
+        };
         return WindowHost.Run(engine, window, runtime => GameBootstrap.Start(runtime, options));
     }
 }

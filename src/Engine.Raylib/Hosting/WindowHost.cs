@@ -1,4 +1,5 @@
 using Gobble.Engine.Input;
+using Texture = Gobble.Engine.Rendering.Texture;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,9 +9,19 @@ namespace Gobble.Engine.Raylib;
 /// Settings of the game window. With <see cref="ScreenshotPath"/> the run saves a picture of frame
 /// <see cref="Frames"/> (60 unless given) and ends; its frames last exactly 1 / target frame rate of game time, so the
 /// picture shows the same moment on a slow machine. With only <see cref="Frames"/> it ends after that many frames.
+/// A size left out is the one the window had when the last run ended (540 × 960 the first time).
 /// </summary>
-public sealed record WindowSettings(string Title, int Width = 540, int Height = 960, string? ScreenshotPath = null, int? Frames = null)
+public sealed record WindowSettings(string Title, int? Width = null, int? Height = null, string? ScreenshotPath = null, int? Frames = null)
 {
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+
+    /// <summary>The window keeps its size, position and full-screen state in the preference store for the next run.</summary>
+    public bool RemembersPlacement { get; init; } = true;
+
+    /// <summary>The window's icon (RGBA), if any.</summary>
+    public Texture? Icon { get; init; }
+
     /// <summary>4× multisampling; it costs a few milliseconds a frame on software GL.</summary>
     public bool Msaa { get; init; } = true;
 
@@ -57,11 +68,15 @@ internal sealed class GameWindow : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
+    private readonly bool _remembersPlacement;
+    private WindowPlacement _windowed;
 
-    private GameWindow(EngineRuntime runtime, RaylibRenderer renderer, WindowSettings settings)
+    private GameWindow(EngineRuntime runtime, RaylibRenderer renderer, WindowSettings settings, WindowPlacement placement)
     {
         Runtime = runtime;
         Renderer = renderer;
+        _remembersPlacement = settings.RemembersPlacement;
+        _windowed = placement with { FullScreen = false };
         if (settings.ScreenshotPath != null)
         {
             _screenshotPath = Path.GetFullPath(settings.ScreenshotPath);
@@ -87,16 +102,28 @@ internal sealed class GameWindow : IDisposable
         // Without a display raylib crashes inside InitWindow, beyond any catch: refuse first.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new StartupException("there is no display to open the window on (DISPLAY is not set); run with --headless, or under xvfb-run.");
+        // The runtime comes first: its preferences hold where the window was last time.
+        var runtime = new EngineRuntime(options);
+        var remembered = settings.RemembersPlacement ? WindowPlacement.Load(runtime.Prefs) : null;
+        var placement = new WindowPlacement(settings.Width ?? remembered?.Width ?? WindowSettings.DEFAULT_WIDTH,
+            settings.Height ?? remembered?.Height ?? WindowSettings.DEFAULT_HEIGHT, remembered?.X, remembered?.Y, remembered?.FullScreen == true);
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(MIN_WIDTH, settings.Width), Math.Max(MIN_HEIGHT, settings.Height), settings.Title);
-        if (!IsWindowReady()) throw new StartupException("the window could not be opened (the graphics log above says why).");
+        InitWindow(Math.Max(MIN_WIDTH, placement.Width), Math.Max(MIN_HEIGHT, placement.Height), settings.Title);
+        if (!IsWindowReady())
+        {
+            runtime.Dispose();
+            throw new StartupException("the window could not be opened (the graphics log above says why).");
+        }
         SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (a pause menu), not to closing the window.
         SetExitKey(KeyboardKey.Null);
+        if (settings.Icon != null) SetIcon(settings.Icon);
+        placement = Restore(placement);
 
         RaylibRenderer renderer;
         try
@@ -105,25 +132,34 @@ internal sealed class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
+            runtime.Dispose();
             CloseWindow();
             throw new StartupException($"the renderer could not start: {e.Message}", e);
-        }
-
-        EngineRuntime runtime;
-        try
-        {
-            runtime = new EngineRuntime(options);
-        }
-        catch
-        {
-            renderer.Dispose();
-            CloseWindow();
-            throw;
         }
         runtime.Input.Replace(new WindowInput());
         runtime.Renderer = renderer;
         runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        return new GameWindow(runtime, renderer, settings);
+        return new GameWindow(runtime, renderer, settings, placement);
+    }
+
+    // The remembered placement, fitted to the monitor the window opened on.
+    private static WindowPlacement Restore(WindowPlacement placement)
+    {
+        var monitor = GetCurrentMonitor();
+        var fitted = placement.FitTo(GetMonitorWidth(monitor), GetMonitorHeight(monitor), MIN_WIDTH, MIN_HEIGHT);
+        if (fitted.Width != GetScreenWidth() || fitted.Height != GetScreenHeight()) SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.X is int x && fitted.Y is int y) SetWindowPosition(x, y);
+        if (fitted.FullScreen) ToggleBorderlessWindowed();
+        return fitted;
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // GLFW copies the pixels: the image need not outlive the call.
+            SetWindowIcon(new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>Runs the caller's start-up (scenes, installers, the first scene); its failure reaches the caller.</summary>
@@ -170,6 +206,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_remembersPlacement) (_windowed with { FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) }).Save(Runtime.Prefs);
         try
         {
             Runtime.Shutdown();
@@ -192,6 +229,12 @@ internal sealed class GameWindow : IDisposable
 
     private void FollowWindowState()
     {
+        // The windowed size and place, kept for the next run (full screen remembers where it came from).
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowMinimized())
+        {
+            var position = GetWindowPosition();
+            _windowed = new WindowPlacement(GetScreenWidth(), GetScreenHeight(), (int)position.X, (int)position.Y, false);
+        }
         if (IsWindowResized()) Runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var focused = IsWindowFocused();
         if (focused != _focused)

@@ -33,10 +33,10 @@ public static class GameCommandLine
         $"keep the saves and preferences in DIR (default {Application.DefaultDataPath(GameBootstrap.DATA_FOLDER)})"));
 
     public static readonly Option<int?> Width = Add(OptionGroup.Play, Number("--width", "W",
-        $"window width in pixels, {MIN_WINDOW_WIDTH} to {MAX_WINDOW_SIDE} (default 540)", MIN_WINDOW_WIDTH, MAX_WINDOW_SIDE));
+        $"window width in pixels, {MIN_WINDOW_WIDTH} to {MAX_WINDOW_SIDE} (default: the last run's, else 540)", MIN_WINDOW_WIDTH, MAX_WINDOW_SIDE));
 
     public static readonly Option<int?> Height = Add(OptionGroup.Play, Number("--height", "H",
-        $"window height in pixels, {MIN_WINDOW_HEIGHT} to {MAX_WINDOW_SIDE} (default 960)", MIN_WINDOW_HEIGHT, MAX_WINDOW_SIDE));
+        $"window height in pixels, {MIN_WINDOW_HEIGHT} to {MAX_WINDOW_SIDE} (default: the last run's, else 960)", MIN_WINDOW_HEIGHT, MAX_WINDOW_SIDE));
 
     public static readonly Option<string?> RemoteSettings = Add(OptionGroup.Play, File("--remote-settings", "FILE",
         "read the remote settings from FILE, re-read when it changes (default: in the data folder)"));
