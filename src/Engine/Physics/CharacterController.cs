@@ -6,6 +6,12 @@ using Jitter2.LinearMath;
 
 namespace Gobble.Engine.Physics;
 
+/// <summary>
+/// A surface a <see cref="CharacterController"/> ran into while moving: the collider, the point touched, the
+/// surface's normal (pointing back at the controller) and the direction the controller was moving in.
+/// </summary>
+public readonly record struct ControllerColliderHit(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 MoveDirection);
+
 /// <summary>Which sides of a <see cref="CharacterController"/> touched something during its last move.</summary>
 [Flags]
 public enum CollisionFlags
@@ -53,12 +59,15 @@ public sealed class CharacterController : Collider
     private bool _wasGrounded;
     private bool _refreshing;
     private Vector3 _desiredVelocity;
+    private Vector3 _sweepDirection;
 
     public CharacterController()
     {
         _blocks = Blocks;
         _pre = p => p is ColliderShape s && Blocks(s);
-        _post = static r => r.Lambda > 0f;
+        // A shape the capsule already touches is passed over, unless the move goes into it: a prop that bounced back
+        // against the capsule still blocks it (else the capsule would shove it into whatever lies behind).
+        _post = r => r.Lambda > 0f || Vector3.Dot(r.Normal, _sweepDirection) > 0.2f;
     }
 
     /// <summary>Total height of the capsule, end caps included (local units).</summary>
@@ -117,6 +126,9 @@ public sealed class CharacterController : Collider
     public Vector3 Velocity { get; private set; }
 
     public CollisionFlags CollisionFlags { get; private set; }
+
+    /// <summary>Raised during a move for every surface the capsule runs into (walls, props, the ground it lands on).</summary>
+    public event Action<ControllerColliderHit>? OnControllerColliderHit;
 
     /// <summary>The falling (or rising) speed <see cref="SimpleMove"/> carries between calls; set it to jump.</summary>
     public float VerticalSpeed { get; set; }
@@ -228,6 +240,7 @@ public sealed class CharacterController : Collider
     {
         JVector position = pos;
         JVector direction = dir;
+        _sweepDirection = dir;
         var upright = JQuaternion.Identity;
         var found = World!.Native.DynamicTree.SweepCastCapsule(radius, half, upright, position, direction, maxDistance,
             _pre, _post, out var proxy, out _, out var pointB, out var n, out var lambda);
@@ -288,6 +301,7 @@ public sealed class CharacterController : Collider
             if (horizontal && !walkable) move.Y = MathF.Min(move.Y, 0f); // walls never lift the controller
             if (!horizontal && walkable && move.Y <= 0f) move = Vector3.Zero; // landed: no sliding down gentle slopes
             if (horizontal) Push(hit!, n);
+            RaiseHit(hit!, point, n, dir);
         }
         return pos;
     }
@@ -314,6 +328,19 @@ public sealed class CharacterController : Collider
         return true;
     }
 
+    private void RaiseHit(ColliderShape hit, Vector3 point, Vector3 n, Vector3 direction)
+    {
+        if (OnControllerColliderHit == null) return;
+        try
+        {
+            OnControllerColliderHit(new ControllerColliderHit(hit.Collider, point, -n, direction));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{this} OnControllerColliderHit");
+        }
+    }
+
     private void Push(ColliderShape hit, Vector3 n)
     {
         var rigidbody = hit.Collider.AttachedRigidbody;
@@ -325,7 +352,7 @@ public sealed class CharacterController : Collider
         if (dv > 0f) rigidbody.AddForce(sideways * dv, ForceMode.VelocityChange);
     }
 
-    /// <summary>Pushes the capsule out of static and kinematic colliders it overlaps.</summary>
+    /// <summary>Pushes the capsule out of colliders it overlaps (out of moving bodies sideways only).</summary>
     private Vector3 Depenetrate(Vector3 pos, float radius, float half)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, half);
@@ -337,16 +364,27 @@ public sealed class CharacterController : Collider
             foreach (var proxy in overlaps)
             {
                 var shape = (ColliderShape)proxy;
-                if (shape.RigidBody.MotionType == MotionType.Dynamic) continue;
+                var dynamic = shape.RigidBody.MotionType == MotionType.Dynamic;
                 ref var data = ref shape.RigidBody.Data;
                 JVector position = pos;
-                if (NarrowPhase.MprEpa(capsule, shape, upright, data.Orientation, position, data.Position,
-                        out _, out _, out var n, out var depth) && depth > 0f)
+                if (!NarrowPhase.MprEpa(capsule, shape, upright, data.Orientation, position, data.Position,
+                        out _, out _, out var n, out var depth) || !(depth > 0f)) continue;
+                // The normal separates when the second shape moves along it: the capsule goes the other way.
+                Vector3 away = n;
+                if (dynamic)
                 {
-                    // The normal separates when the second shape moves along it: the capsule goes the other way.
-                    pos -= (Vector3)n * (depth + _skinWidth);
-                    moved = true;
+                    // A body that slid into the capsule (a prop bouncing back off a wall) is stepped back from
+                    // sideways, never climbed: moving on into it would press it into whatever lies behind.
+                    away.Y = 0f;
+                    if (away.LengthSquared() < 1e-6f) continue;
+                    away = Vector3.Normalize(away) * (depth / MathF.Max(away.Length(), 0.2f));
+                    pos -= away + Vector3.Normalize(away) * _skinWidth;
                 }
+                else
+                {
+                    pos -= away * (depth + _skinWidth);
+                }
+                moved = true;
             }
             overlaps.Clear();
             if (!moved) break;

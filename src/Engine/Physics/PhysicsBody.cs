@@ -194,6 +194,7 @@ internal sealed class PhysicsBody
                     if (moved) TeleportToTransform();
                     UpdateDamping(dt);
                     Rigidbody!.ApplyPending(Native, dt);
+                    Rigidbody.LimitVelocity(Native);
                 }
                 else
                 {

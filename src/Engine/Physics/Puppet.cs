@@ -117,6 +117,9 @@ public sealed class Puppet : Component
     public float HipSwing = 60f;
     public float NeckSwing = 40f;
 
+    /// <summary>No part moves faster than this (m/s), so a knock cannot fling the body through a wall.</summary>
+    public float MaxPartSpeed = float.PositiveInfinity;
+
     /// <summary>Drags while dead, so that a limp body settles instead of rocking.</summary>
     public float DeadDrag = 0.1f;
     public float DeadAngularDrag = 1.5f;
@@ -541,6 +544,7 @@ public sealed class Puppet : Component
             rb.IsKinematic = kinematic;
             rb.Drag = dead ? DeadDrag : 0f;
             rb.AngularDrag = dead ? DeadAngularDrag : 0.05f;
+            rb.MaxLinearVelocity = MaxPartSpeed;
             if (!kinematic && wasKinematic && !joining) rb.Velocity = _targetVelocity[i]; // carry on the animated motion
             if (!kinematic) rb.WakeUp();
         }

@@ -21,7 +21,8 @@ public enum BalanceState
 /// nearly stopped (or after <see cref="MaxLyingTime"/>), it gets up: with <see cref="CanMoveTarget"/> the animated
 /// character is first moved to where the body lies, then the get-up event for lying on the front or the back is
 /// raised and the muscles regain their strength over <see cref="GetUpTime"/>; back in its pose it raises
-/// <see cref="OnRegainBalance"/>. Knocks are checked after every physics step.
+/// <see cref="OnRegainBalance"/>, and for <see cref="KnockGraceTime"/> no knock fells it again. Knocks are checked
+/// after every physics step.
 /// </summary>
 public sealed class PuppetBalance : Component
 {
@@ -42,6 +43,11 @@ public sealed class PuppetBalance : Component
     public float RegainDistance = 0.2f;
     /// <summary>Layers whose contacts can knock the body over.</summary>
     public LayerMask KnockLayers = LayerMask.Everything;
+
+    /// <summary>Seconds after regaining its balance during which nothing knocks the body over again.</summary>
+    public float KnockGraceTime;
+
+    private float _grace;
 
     private float _timer;
     private bool _wasAlive = true;
@@ -93,7 +99,8 @@ public sealed class PuppetBalance : Component
         switch (State)
         {
             case BalanceState.Balanced:
-                if (KnockedOff(puppet)) LoseBalance();
+                if (_grace > 0f) _grace -= dt;
+                else if (KnockedOff(puppet)) LoseBalance();
                 break;
             case BalanceState.Unbalanced:
                 _timer += dt;
@@ -107,6 +114,7 @@ public sealed class PuppetBalance : Component
                 if (share >= 1f && (Farthest(puppet) <= RegainDistance || _timer >= GetUpTime + MaxLyingTime))
                 {
                     State = BalanceState.Balanced;
+                    _grace = KnockGraceTime;
                     Raise(OnRegainBalance, nameof(OnRegainBalance));
                 }
                 break;
@@ -190,7 +198,7 @@ public sealed class PuppetBalance : Component
 
     private void OnMuscleCollision(PuppetMuscle muscle, Collision collision)
     {
-        if (State != BalanceState.Balanced || !KnockLayers.Contains(collision.GameObject.Layer)) return;
+        if (State != BalanceState.Balanced || _grace > 0f || !KnockLayers.Contains(collision.GameObject.Layer)) return;
         var speed = collision.Normal == Vector3.Zero
             ? collision.RelativeVelocity.Length()
             : MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));

@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component
     [SerializeField] private bool _useGravity = true;
     [SerializeField] private bool _isKinematic;
     [SerializeField] private bool _freezeRotation;
+    [SerializeField] private float _maxLinearVelocity = float.PositiveInfinity;
 
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -54,6 +55,16 @@ public sealed class Rigidbody : Component
             _mass = MathF.Max(value, 1e-4f);
             if (Body != null) Body.Native.SetMassInertia(_mass);
         }
+    }
+
+    /// <summary>
+    /// The body's speed is brought down to this (world units per second) before each step, whatever pushed it, so a
+    /// hard knock cannot fling it through a thin wall or over a high one. No limit by default.
+    /// </summary>
+    public float MaxLinearVelocity
+    {
+        get => _maxLinearVelocity;
+        set => _maxLinearVelocity = value > 0f ? value : float.PositiveInfinity;
     }
 
     /// <summary>Linear drag per second: velocity is divided by (1 + drag × dt) each step.</summary>
@@ -295,6 +306,14 @@ public sealed class Rigidbody : Component
             native.ApplyImpulse(j, p);
         }
         DropPending();
+    }
+
+    internal void LimitVelocity(RigidBody native)
+    {
+        if (float.IsPositiveInfinity(_maxLinearVelocity)) return;
+        Vector3 velocity = native.Velocity;
+        var speed = velocity.Length();
+        if (speed > _maxLinearVelocity) native.Velocity = velocity * (_maxLinearVelocity / speed);
     }
 
     internal void DropPending()

@@ -146,6 +146,40 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void A_crate_shoved_against_a_wall_stays_in_front_of_it_and_every_surface_run_into_is_reported()
+    {
+        Rigidbody crate = null!;
+        Collider wall = null!;
+        var (engine, controller, walker) = Start(new Vector3(0, 0, 0), scene =>
+        {
+            PhysicsFixtures.Ground(scene);
+            wall = PhysicsFixtures.StaticBox(scene, "wall", new Vector3(0, 2f, 4f), new Vector3(10f, 4f, 3f)).GetComponent<Collider>()!;
+            crate = PhysicsFixtures.DynamicBox(scene, "crate", new Vector3(0, 0.5f, 1.5f), Vector3.One, mass: 2f);
+        });
+        using var _ = engine;
+        var hits = new List<ControllerColliderHit>();
+        controller.OnControllerColliderHit += hits.Add;
+        walker.Speed = new Vector3(0, 0, 6f);
+
+        var deepest = 0f;
+        var highest = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            engine.StepFrames(1);
+            deepest = MathF.Max(deepest, crate.WorldCenterOfMass.Z);
+            highest = MathF.Max(highest, crate.WorldCenterOfMass.Y);
+        }
+
+        // The wall's face is at z = 2.5, the crate's half size 0.5: it may sink a little under the shoves, no more.
+        Assert.True(deepest < 2.25f, $"the crate was pressed to {deepest}");
+        Assert.True(highest < 0.7f, $"the crate climbed to {highest}");
+        Assert.True(controller.Transform.Position.Z < crate.WorldCenterOfMass.Z - 0.8f, $"the controller at {controller.Transform.Position}");
+        var crateHit = hits.First(h => h.Collider.AttachedRigidbody == crate);
+        Assert.Equal(1f, crateHit.MoveDirection.Z, 2);
+        Assert.True(crateHit.Normal.Z < -0.9f, $"normal {crateHit.Normal}");
+    }
+
+    [Fact]
     public void Walking_into_an_obstacle_tells_it_once_who_touched_it_and_walking_away_ends_the_contact()
     {
         ContactProbe obstacle = null!, ground = null!;

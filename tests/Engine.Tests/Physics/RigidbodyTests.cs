@@ -24,6 +24,28 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_with_a_speed_limit_is_never_faster_than_it_however_hard_it_is_pushed()
+    {
+        Rigidbody limited = null!, free = null!;
+        using var engine = TestEngine.Start(scene =>
+        {
+            limited = PhysicsFixtures.DynamicBox(scene, "limited", new Vector3(0, 10f, 0), Vector3.One, mass: 2f);
+            free = PhysicsFixtures.DynamicBox(scene, "free", new Vector3(5f, 10f, 0), Vector3.One, mass: 2f);
+        });
+        limited.MaxLinearVelocity = 9f;
+        limited.UseGravity = free.UseGravity = false;
+
+        foreach (var body in new[] { limited, free }) body.AddForce(new Vector3(30f, 40f, 0f), ForceMode.VelocityChange);
+        engine.StepSeconds(0.1f);
+
+        Assert.Equal(9f, limited.Velocity.Length(), 2);
+        Assert.Equal(0.6f, limited.Velocity.X / 9f, 2);
+        Assert.Equal(50f, free.Velocity.Length(), 1);
+        limited.MaxLinearVelocity = 0f;
+        Assert.True(float.IsPositiveInfinity(limited.MaxLinearVelocity));
+    }
+
+    [Fact]
     public void The_centre_of_mass_of_a_body_lies_in_its_colliders_not_at_its_pivot()
     {
         Rigidbody crate = null!;

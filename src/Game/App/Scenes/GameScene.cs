@@ -6,6 +6,7 @@ using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
 using Gobble.Gameplay;
+using Gobble.Levels;
 using Installers;
 
 namespace Core.Scenes;
@@ -81,6 +82,7 @@ public static class GameScene
         var controller = controllerObject.AddComponent<LevelController>();
         controller.generator = generator;
         controller.player = player;
+        controllerObject.AddComponent<FloorKeeper>().levelController = controller;
 
         var playArea = new GameObject("PlayArea", root);
         playArea.AddComponent<BackgroundPointerTarget>();

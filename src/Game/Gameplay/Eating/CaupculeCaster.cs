@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
 
 /// <summary>
 /// The player's eating capsule: swept forward by each moving frame's step, it eats every eatable it touches and
-/// knocks the pushable obstacles it meets with the character's velocity.
+/// knocks the pushable obstacles it reaches with the character's velocity along the ground, once each time it reaches one.
 /// </summary>
 public sealed class CaupculeCaster : Component
 {
@@ -18,6 +19,10 @@ public sealed class CaupculeCaster : Component
 
     private readonly List<RaycastHit> hits = new(16);
     private readonly List<(IHittable Hittable, Vector3 Point)> hittables = new(4);
+    // The sweep that last touched each prop: a prop is knocked when the run reaches it, not again every frame it stays
+    // in front. Weakly held, so a replaced level's props are not kept alive by it.
+    private readonly ConditionalWeakTable<IHittable, StrongBox<long>> _lastTouched = new();
+    private long _casts;
 
     /// <summary>Sweeps the capsule <paramref name="distance"/> along the player's forward direction.</summary>
     public void Cast(float distance)
@@ -43,7 +48,14 @@ public sealed class CaupculeCaster : Component
         }
 
         var velocity = capsuleCollider.Velocity;
-        foreach (var (hittable, point) in hittables) hittable.Hit(point, velocity);
+        velocity.Y = 0f;
+        _casts++;
+        foreach (var (hittable, point) in hittables)
+        {
+            var last = _lastTouched.GetValue(hittable, static _ => new StrongBox<long>(-1));
+            if (last.Value != _casts - 1) hittable.Hit(point, velocity);
+            last.Value = _casts;
+        }
         // Scratch lists only: a level replaced after this sweep must not stay reachable through them.
         hittables.Clear();
         hits.Clear();

@@ -16,6 +16,13 @@ public static class LevelBuilder
     public const float BORDER_HEIGHT = 0.5f;
     public const float BORDER_THICKNESS = 0.4f;
 
+    /// <summary>Depth and height of the walls' colliders, from the floor's edge outwards and from the floor up.</summary>
+    public const float WALL_DEPTH = 3f;
+    public const float WALL_HEIGHT = 8f;
+
+    /// <summary>A knocked prop is never faster than this (m/s): it tumbles along the floor, it does not fly off it.</summary>
+    public const float MAX_PROP_SPEED = 9f;
+
     /// <summary>Push strength per kilogram of a knocked prop: a brisk shove, not a launch.</summary>
     private const float FORCE_PER_KG = 45f;
 
@@ -27,12 +34,12 @@ public static class LevelBuilder
         var start = new GameObject("StartPoint", root.Transform).Transform;
         start.LocalPosition = file.Start;
 
-        BuildGround(root.Transform, file.FloorSize, theme);
+        var floor = BuildGround(root.Transform, file.FloorSize, theme);
         var food = new GameObject("Food", root.Transform).Transform;
         foreach (var item in file.Food) BuildFood(food, item);
         var props = new GameObject("Props", root.Transform).Transform;
-        foreach (var prop in file.Props) BuildProp(props, prop);
-        foreach (var register in file.Registers) BuildRegister(props, register);
+        foreach (var prop in file.Props) BuildProp(props, prop, floor);
+        foreach (var register in file.Registers) BuildRegister(props, register, floor);
         foreach (var character in file.Characters) BuildCharacter(props, character);
 
         var level = root.AddComponent<Level>();
@@ -54,33 +61,43 @@ public static class LevelBuilder
         look.skybox = LevelLook.Sky(theme);
     }
 
-    private static void BuildGround(Transform root, Vector2 size, LevelTheme theme)
+    private static LevelFloor BuildGround(Transform root, Vector2 size, LevelTheme theme)
     {
         var floor = new GameObject("Floor", root) { Tag = GROUND_TAG, Layer = GameLayers.DEFAULT };
-        // A thick slab, so that nothing falls through at speed.
+        // A thick slab reaching under the walls' colliders, so that nothing falls through at speed or off an edge.
         var slab = floor.AddComponent<BoxCollider>();
-        slab.Size = new Vector3(size.X + 2f * BORDER_THICKNESS, 1f, size.Y + 2f * BORDER_THICKNESS);
+        slab.Size = new Vector3(size.X + 2f * WALL_DEPTH, 1f, size.Y + 2f * WALL_DEPTH);
         slab.Center = new Vector3(0f, -0.5f, 0f);
+        var area = floor.AddComponent<LevelFloor>();
+        area.size = size;
+        area.border = BORDER_THICKNESS;
         LevelLook.BuildFloor(floor.Transform, size, theme);
 
-        var half = size / 2f + new Vector2(BORDER_THICKNESS / 2f);
-        var sides = new (Vector3 Position, Vector3 Size)[]
+        var half = size / 2f;
+        var look = half + new Vector2(BORDER_THICKNESS / 2f);
+        var solid = half + new Vector2(WALL_DEPTH / 2f);
+        var sides = new (Vector3 Look, Vector3 Solid, Vector3 Size, float Length)[]
         {
-            (new Vector3(0f, 0f, half.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS)),
-            (new Vector3(0f, 0f, -half.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS)),
-            (new Vector3(half.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y)),
-            (new Vector3(-half.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y)),
+            (new Vector3(0f, 0f, look.Y), new Vector3(0f, 0f, solid.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS),
+                size.X + 2f * WALL_DEPTH),
+            (new Vector3(0f, 0f, -look.Y), new Vector3(0f, 0f, -solid.Y), new Vector3(size.X + 2f * BORDER_THICKNESS, BORDER_HEIGHT, BORDER_THICKNESS),
+                size.X + 2f * WALL_DEPTH),
+            (new Vector3(look.X, 0f, 0f), new Vector3(solid.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y), size.Y),
+            (new Vector3(-look.X, 0f, 0f), new Vector3(-solid.X, 0f, 0f), new Vector3(BORDER_THICKNESS, BORDER_HEIGHT, size.Y), size.Y),
         };
-        foreach (var (position, extent) in sides)
+        foreach (var (position, solidAt, extent, length) in sides)
         {
             var side = new GameObject("Border", root) { Tag = GROUND_TAG, Layer = GameLayers.WALLS };
             side.Transform.LocalPosition = position;
-            var box = side.AddComponent<BoxCollider>();
-            // Taller than it looks, so a stumbling body stays on the floor.
-            box.Size = extent with { Y = 3f };
-            box.Center = new Vector3(0f, 1.5f, 0f);
             LevelLook.BuildBorder(side.Transform, extent, theme);
+            // The wall that holds is far deeper and taller than the kerb that shows: a body flung at it cannot pass
+            // through in one step, a knocked prop cannot fly over it, nothing can come to rest on top of it.
+            var box = side.AddComponent<BoxCollider>();
+            var alongX = extent.X > extent.Z;
+            box.Size = alongX ? new Vector3(length, WALL_HEIGHT, WALL_DEPTH) : new Vector3(WALL_DEPTH, WALL_HEIGHT, length);
+            box.Center = solidAt - position + new Vector3(0f, WALL_HEIGHT / 2f, 0f);
         }
+        return area;
     }
 
     private static void BuildFood(Transform parent, FoodPlacement placement)
@@ -100,7 +117,7 @@ public static class LevelBuilder
         item.eatEffect = Effects.FoodPop(go.Transform, FoodModels.MainColor(kind), radius);
     }
 
-    private static void BuildProp(Transform parent, PropPlacement placement)
+    private static void BuildProp(Transform parent, PropPlacement placement, LevelFloor floor)
     {
         var kind = LevelKinds.Prop(placement.Kind)!.Value;
         var info = PropModels.Info(kind);
@@ -112,19 +129,24 @@ public static class LevelBuilder
         box.Center = new Vector3(0f, info.Size.Y / 2f, 0f);
         PropModels.Build(kind, go.Transform);
         go.AddComponent<ObstacleCollision>();
-        if (placement.Pushable ?? info.Pushable) MakePushable(go, info.Mass);
+        if (placement.Pushable ?? info.Pushable) MakePushable(go, info, floor);
     }
 
-    private static void MakePushable(GameObject go, float mass)
+    private static void MakePushable(GameObject go, PropInfo info, LevelFloor floor)
     {
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = mass;
+        body.Mass = info.Mass;
+        body.MaxLinearVelocity = MAX_PROP_SPEED;
         var obstacle = go.AddComponent<Obstacle>();
         obstacle.rigidbody = body;
-        obstacle.force = FORCE_PER_KG * mass;
+        obstacle.force = FORCE_PER_KG * info.Mass;
+        var bound = go.AddComponent<FloorBound>();
+        bound.body = body;
+        bound.floor = floor;
+        bound.reach = MathF.Min(info.Size.X, info.Size.Z) / 2f;
     }
 
-    private static void BuildRegister(Transform parent, RegisterPlacement placement)
+    private static void BuildRegister(Transform parent, RegisterPlacement placement, LevelFloor floor)
     {
         var info = PropModels.Info(PropKind.CashRegister);
         var go = new GameObject("CashRegister", parent) { Layer = GameLayers.PROPS };
@@ -135,7 +157,7 @@ public static class LevelBuilder
         var model = new GameObject("Model", go.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -info.Size.Y / 2f, 0f);
         PropModels.Build(PropKind.CashRegister, model.Transform);
-        MakePushable(go, info.Mass);
+        MakePushable(go, info, floor);
         go.AddComponent<ObstacleCollision>();
         var register = go.AddComponent<CashRegister>();
         register.coins = placement.Coins;

@@ -21,6 +21,9 @@ public static class PlayerBuilder
     /// </summary>
     public const float SPEED = 40f;
 
+    /// <summary>The body's parts are never faster than this (m/s): a knock sends it tumbling, not through a wall.</summary>
+    public const float MAX_BODY_SPEED = 20f;
+
     public static Player Build(Transform parent, Transform camera)
     {
         var model = CharacterModel.BuildPlayer(parent);
@@ -65,6 +68,7 @@ public static class PlayerBuilder
         var puppet = root.AddComponent<Puppet>();
         puppet.AssignRig(model.Rig);
         puppet.TotalMass = 60f;
+        puppet.MaxPartSpeed = MAX_BODY_SPEED;
         var balance = root.AddComponent<PuppetBalance>();
         balance.Puppet = puppet;
         // Only props knock the character over, and only hard: a walk into a wall or a brush past a cone does not. Its
@@ -75,6 +79,13 @@ public static class PlayerBuilder
         balance.LoseBalanceDistance = 0.75f;
         balance.GetUpDelay = 0.8f;
         balance.GetUpTime = 0.6f;
+        // Just back on its feet beside the prop that felled it, turning away must not fell it again.
+        balance.KnockGraceTime = 0.8f;
+
+        var ram = root.AddComponent<RamStumble>();
+        ram.controller = controller;
+        ram.move = move;
+        ram.balance = balance;
 
         var player = root.AddComponent<Player>();
         player.Assign(move, animation, eat, view, emoji, balance, puppet);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Engine;
+using Gobble.Levels;
 
 /// <summary>
 /// The root of a level instance: where the player starts and the food to eat. It counts the food eaten while it is
@@ -11,6 +12,7 @@ public sealed class Level : Component
     public Transform startPoint = null!;
 
     private FoodItem[] allItems = [];
+    private LevelFloor? floor;
     private int currentEatenItems;
 
     /// <summary>Every food item of this instance has been eaten.</summary>
@@ -23,6 +25,9 @@ public sealed class Level : Component
 
     public IReadOnlyList<FoodItem> AllItems => allItems;
 
+    /// <summary>The floor inside the border (none for a level made without one).</summary>
+    public LevelFloor? Floor => floor;
+
     public int CurrentEatenItems => currentEatenItems;
 
     public int ItemsCount => allItems.Length;
@@ -33,7 +38,11 @@ public sealed class Level : Component
     /// <summary>Whether every item is eaten; a level without food never is.</summary>
     public bool CheckCompletedLevel() => allItems.Length > 0 && currentEatenItems >= allItems.Length;
 
-    protected override void Awake() => allItems = GetComponentsInChildren<FoodItem>();
+    protected override void Awake()
+    {
+        allItems = GetComponentsInChildren<FoodItem>();
+        floor = GetComponentInChildren<LevelFloor>();
+    }
 
     // Counting only while enabled: a replaced instance is switched off at once (it goes at the end of the frame), so
     // food eaten in that frame is counted by the new instance alone.
