@@ -59,15 +59,12 @@ public sealed class CharacterController : Collider
     private bool _wasGrounded;
     private bool _refreshing;
     private Vector3 _desiredVelocity;
-    private Vector3 _sweepDirection;
 
     public CharacterController()
     {
         _blocks = Blocks;
         _pre = p => p is ColliderShape s && Blocks(s);
-        // A shape the capsule already touches is passed over, unless the move goes into it: a prop that bounced back
-        // against the capsule still blocks it (else the capsule would shove it into whatever lies behind).
-        _post = r => r.Lambda > 0f || Vector3.Dot(r.Normal, _sweepDirection) > 0.2f;
+        _post = static r => r.Lambda > 0f;
     }
 
     /// <summary>Total height of the capsule, end caps included (local units).</summary>
@@ -240,7 +237,6 @@ public sealed class CharacterController : Collider
     {
         JVector position = pos;
         JVector direction = dir;
-        _sweepDirection = dir;
         var upright = JQuaternion.Identity;
         var found = World!.Native.DynamicTree.SweepCastCapsule(radius, half, upright, position, direction, maxDistance,
             _pre, _post, out var proxy, out _, out var pointB, out var n, out var lambda);

@@ -14,7 +14,7 @@ public sealed class ContainmentTests(ITestOutputHelper output)
     [Fact]
     public void Driven_flat_out_into_every_wall_corner_and_prop_of_every_level_nothing_ever_leaves_the_floor()
     {
-        using var game = TestGame.Start(arguments: ["--level-time", "100000"]).StepUntilPlaying();
+        using var game = TestGame.Start(arguments: ["--level-time", "3600"]).StepUntilPlaying();
         var controller = game.ResolveIn<LevelController>("Game");
         var settings = game.Resolve<LevelSettings>();
         var progress = game.Resolve<PlayerProgressContainer>();

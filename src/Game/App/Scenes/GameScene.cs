@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gobble.Autoplay;
 using Gobble.Art;
+using Gobble.Autoplay;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;

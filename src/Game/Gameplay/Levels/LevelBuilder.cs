@@ -17,14 +17,14 @@ public static class LevelBuilder
     public const float BORDER_THICKNESS = 0.4f;
 
     /// <summary>Depth and height of the walls' colliders, from the floor's edge outwards and from the floor up.</summary>
-    public const float WALL_DEPTH = 3f;
-    public const float WALL_HEIGHT = 8f;
+    public const float WALL_DEPTH = 1f;
+    public const float WALL_HEIGHT = 6f;
 
     /// <summary>A knocked prop is never faster than this (m/s): it tumbles along the floor, it does not fly off it.</summary>
     public const float MAX_PROP_SPEED = 9f;
 
     /// <summary>Push strength per kilogram of a knocked prop: a brisk shove, not a launch.</summary>
-    private const float FORCE_PER_KG = 45f;
+    private const float FORCE_PER_KG = 65f;
 
     public static GameObject Build(LevelFile file)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gobble.Autoplay;
 using Gobble.Engine;
 using Gobble.Engine.Ui;
-using Gobble.Autoplay;
 
 namespace Gobble.GameUi;
 
