@@ -14,6 +14,7 @@ public static class DevScenes
         ArtShowcaseScene.Register();
         AdShowcaseScene.Register();
         QuestExampleScene.Register();
+        LibraryExampleScenes.Register();
     }
 
     /// <summary>The scene names in the order they were added (the order --help lists them).</summary>

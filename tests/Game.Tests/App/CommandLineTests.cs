@@ -52,7 +52,7 @@ public sealed class CommandLineTests
     [InlineData("--level 0", "--level must be 1 to 100000, not 0.")]
     [InlineData("--level abc", "--level expects a whole number, not 'abc'.")]
     [InlineData("--level-time 0", "--level-time must be 1 to 3600, not 0.")]
-    [InlineData("--scene Nope", "Unknown scene 'Nope' for --scene; one of: Showcase, UiShowcase, ArtShowcase, AdInterstitial, AdRewarded, AdBanner, QuestExample.")]
+    [InlineData("--scene Nope", "Unknown scene 'Nope' for --scene; one of: Showcase, UiShowcase, ArtShowcase, AdInterstitial, AdRewarded, AdBanner, QuestExample, RateUsExample, CrossPromoExample.")]
     [InlineData("--ui-state nope", "Unknown UI state 'nope' for --ui-state; one of: settings, countdown, victory, restart, update, debug.")]
     [InlineData("--frames", "--frames needs a value (N).")]
     [InlineData("--headless --data-dir", "--data-dir needs a value (DIR).")]

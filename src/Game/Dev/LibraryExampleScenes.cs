@@ -1,0 +1,61 @@
+using AppVersionComparer;
+using Autofac;
+using Gobble.Engine;
+using TavrellCommon.CrossPromo;
+using TavrellCommon.CrossPromo.Example;
+using TavrellCommon.Geolocation;
+using TavrellCommon.RateUs;
+using TavrellCommon.RateUs.Example;
+using TavrellCommon.SaveSystem;
+
+namespace Gobble;
+
+/// <summary>
+/// The common library's example scenes, opened on the run's own services: <c>--scene RateUsExample</c>,
+/// <c>--scene CrossPromoExample</c> (the quests' is <see cref="QuestExampleScene"/>).
+/// </summary>
+public static class LibraryExampleScenes
+{
+    public const string RATE_US = "RateUsExample";
+    public const string CROSS_PROMO = "CrossPromoExample";
+
+    /// <summary>The bundled cross-promo document (content/crosspromo), shown when the configured host cannot be reached.</summary>
+    public const string DEMO_FOLDER = "crosspromo";
+    public const string DEMO_DOCUMENT = "demo-document.json";
+
+    /// <summary>The profile level at which the rate-us example prompts.</summary>
+    public const int RATE_AT_LEVEL = 3;
+
+    public static void Register()
+    {
+        DevScenes.Add(RATE_US, $"the rate-us example: raise the level to {RATE_AT_LEVEL}, then rate with the stars", BuildRateUs);
+        DevScenes.Add(CROSS_PROMO, "the cross-promo example: a banner video and the next app (a bundled demo when offline)", BuildCrossPromo);
+    }
+
+    public static void BuildRateUs(Scene scene)
+    {
+        var app = scene.Runtime.AppScope!;
+        var config = new RateUsConfig { Value = RATE_AT_LEVEL, RateUrl = app.Resolve<AppVersionComparerSettings>().GetStoreUrl() };
+        ExampleRateScene.Build(scene, app.Resolve<DataContainer>(), config);
+    }
+
+    public static void BuildCrossPromo(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        SeedDemoDocument(runtime);
+        var app = runtime.AppScope!.Scope;
+        ExampleCrossPromoScene.Build(scene,
+            app.TryResolve<CrossPromoSettings>(out var crossPromo) ? crossPromo : null,
+            app.TryResolve<GeolocationSettings>(out var geolocation) ? geolocation : null);
+    }
+
+    // The repository falls back to its cache when the host does not answer: a run that has none yet starts from the
+    // bundled demo, whose banner videos ship beside it (relative video paths are read from the content folder).
+    private static void SeedDemoDocument(EngineRuntime runtime)
+    {
+        var cache = Path.Combine(runtime.Application.DataPath, "cache", "crosspromo.cfg");
+        if (File.Exists(cache)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.Copy(Path.Combine(runtime.Resources.ContentRoot, DEMO_FOLDER, DEMO_DOCUMENT), cache);
+    }
+}

@@ -1,0 +1,58 @@
+using Autofac;
+using Gobble.Engine.Ui;
+using Gobble.Engine.Video;
+using TavrellCommon.CrossPromo;
+using TavrellCommon.RateUs;
+
+namespace Gobble.Tests.Dev;
+
+public sealed class ExampleScenesTests
+{
+    public static TheoryData<string> Scenes => new(DevScenes.Names);
+
+    private static TestGame Open(string scene) => TestGame.Start(
+        app: b => b.RegisterInstance(new CrossPromoSettings { configServiceAddress = TestGame.UNREACHABLE_SERVICE }).AsSelf(),
+        arguments: ["--scene", scene, "--seed", "5"]);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_example_scene_opens_headless_and_draws_without_an_error(string name)
+    {
+        using var game = Open(name);
+        game.StepFrames(30);
+
+        Assert.NotNull(game.Scene(name));
+        Assert.Contains(game.Runtime.EventSystem.BuildDrawList(), c => c.Kind == UiDrawKind.Glyph);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void The_cross_promo_example_plays_the_bundled_demo_when_the_host_cannot_be_reached()
+    {
+        using var game = Open(LibraryExampleScenes.CROSS_PROMO);
+        var scene = game.Scene(LibraryExampleScenes.CROSS_PROMO)!;
+        var view = scene.FindObjectOfType<CrossPromoView>(includeInactive: true)!;
+        var player = view.GameObject.GetComponent<VideoPlayer>()!;
+
+        game.PumpUntil(() => player.IsPlaying);
+
+        Assert.Contains(view.header!.Value, new[] { "Sunny Snacks", "Plum Party" });
+        Assert.True(view.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rate_us_example_prompts_once_the_level_reaches_its_threshold()
+    {
+        using var game = Open(LibraryExampleScenes.RATE_US);
+        game.StepFrames(3);
+        var scene = game.Scene(LibraryExampleScenes.RATE_US)!;
+        var buttons = scene.FindObjectsOfType<Button>(includeInactive: true).ToDictionary(b => b.GameObject.Name);
+        var popup = scene.FindObjectOfType<RateUsPopupView>(includeInactive: true)!;
+
+        game.Tap(buttons["RateUs"]);
+        Assert.False(popup.GameObject.ActiveInHierarchy);
+        for (var i = 0; i < LibraryExampleScenes.RATE_AT_LEVEL; i++) game.Tap(buttons["LevelUp"]);
+        game.Tap(buttons["RateUs"]);
+        Assert.True(popup.GameObject.ActiveInHierarchy);
+    }
+}
