@@ -52,7 +52,10 @@ public sealed class SkinnedMeshRenderer : Component, IHasColor
         {
             _baked?.Destroy();
             _baked = new Mesh((Vector3[])source.Vertices.Clone(), source.TriangleArray, (Vector3[])source.Normals.Clone(), source.Uv, source.Colors,
-                source.Name + " (blended)") { IsDynamic = true };
+                source.Name + " (blended)")
+            {
+                IsDynamic = true,
+            };
             _bakedFrom = source;
             _bakedFromVersion = source.Version;
         }

@@ -92,7 +92,12 @@ internal static class UiTraversal
         {
             entries.Add(new UiEntry
             {
-                Graphic = graphic, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Extra = extra, Hidden = masking && !mask!.ShowMaskGraphic,
+                Graphic = graphic,
+                Alpha = alpha,
+                BlocksRaycasts = blocks,
+                Clip = clip,
+                Extra = extra,
+                Hidden = masking && !mask!.ShowMaskGraphic,
             });
         }
         if (masking)

@@ -7,13 +7,13 @@ internal static class QuestFixtures
 {
     public static TaskData Task(int id, EventType type, int[] targets, int reward = 10, bool rewrite = false, List<int>? parameters = null,
         string currency = "coins") => new()
-    {
-        Id = id,
-        MetaData = new MetaData { Name = $"Task {id}", Description = "Do it {0} times" },
-        TriggerData = new TriggerData { EventType = type, Rewrite = rewrite, Parameters = parameters },
-        ConditionData = targets.Select(t => new ConditionData { Value = t }).ToArray(),
-        RewardData = targets.Select((_, stage) => new RewardData { Type = currency, Amount = reward * (stage + 1) }).ToArray(),
-    };
+        {
+            Id = id,
+            MetaData = new MetaData { Name = $"Task {id}", Description = "Do it {0} times" },
+            TriggerData = new TriggerData { EventType = type, Rewrite = rewrite, Parameters = parameters },
+            ConditionData = targets.Select(t => new ConditionData { Value = t }).ToArray(),
+            RewardData = targets.Select((_, stage) => new RewardData { Type = currency, Amount = reward * (stage + 1) }).ToArray(),
+        };
 
     public static CategoryData Category(int size, params (int Weight, TaskData Task)[] items) => new()
     {
