@@ -3,7 +3,7 @@ using Gobble.Engine.Net;
 using Microsoft.Extensions.Time.Testing;
 using TavrellCommon.Geolocation;
 
-namespace TavrellCommon.Tests.Geolocation;
+namespace TavrellCommon.Tests.Geo;
 
 public sealed class GeolocationManagerTests
 {

@@ -1,6 +1,6 @@
 using TavrellCommon.Common.Extensions;
 
-namespace TavrellCommon.Tests.Extensions;
+namespace TavrellCommon.Tests.Ui;
 
 public sealed class DateTimeExtensionsTests
 {

@@ -1,7 +1,7 @@
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Video;
 
-namespace Gobble.Engine.Tests.Rendering;
+namespace Gobble.Engine.Tests.Video;
 
 public sealed class VideoPlayerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 public sealed class DataContainerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Gobble.Engine;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 public sealed class SaveReaderFuzzTests : IDisposable
 {

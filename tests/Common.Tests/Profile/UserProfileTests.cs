@@ -2,7 +2,7 @@ using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 using TavrellCommon.UserProfile.Scripts.Currencies;
 
-namespace TavrellCommon.Tests.UserProfile;
+namespace TavrellCommon.Tests.Profile;
 
 public sealed class UserProfileTests : IDisposable
 {

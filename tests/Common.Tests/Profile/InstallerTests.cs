@@ -5,7 +5,7 @@ using TavrellCommon.SaveSystem.Installers;
 using TavrellCommon.UserProfile;
 using TavrellCommon.UserProfile.Installers;
 
-namespace TavrellCommon.Tests.UserProfile;
+namespace TavrellCommon.Tests.Profile;
 
 public sealed class InstallerTests : IDisposable
 {

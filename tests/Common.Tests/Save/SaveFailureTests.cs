@@ -2,7 +2,7 @@ using Gobble.Engine;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 public sealed class SaveFailureTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Newtonsoft.Json;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 public sealed class SaveFileFormatTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Gobble.Engine;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 /// <summary>
 /// Entry point of the test assembly when it is run as a program: "save-loop DIR" registers the library's records
