@@ -301,6 +301,29 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void After_a_continue_the_body_is_as_round_as_the_eaten_share_says_on_the_main_screen_and_in_the_next_attempt()
+    {
+        using var game = Start();
+        LoseWith(game, 0.31f);
+        var level = game.Level().CurrentLevel!;
+        var view = game.Level().player.PlayerView;
+        float Weight() => view.mesh.GetBlendShapeWeight(0);
+        var share = level.Progress;
+        Assert.InRange(share, 0.25f, 0.37f);
+        Assert.Equal(view.maxWeight * share, Weight(), 1);
+
+        game.Tap(game.View<RestartWindowView>().continueButton!);
+        game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), 10 * 60);
+        game.StepSeconds(0.5f);
+        Assert.Equal(view.maxWeight * share, Weight(), 1);
+        Assert.Equal(share, game.View<LevelBarView>().fillAmountImage!.FillAmount, 2);
+
+        game.Drag();
+        game.StepSeconds(1f);
+        Assert.Equal(view.maxWeight * level.Progress, Weight(), 1);
+    }
+
+    [Fact]
     public void Continue_without_a_video_to_pay_turns_into_a_restart_of_the_level()
     {
         using var game = Start(ads => ads.rewardedFillRate = 0f);

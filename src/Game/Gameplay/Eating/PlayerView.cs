@@ -41,6 +41,13 @@ public sealed class PlayerView : Component
         SetWeight(0f);
     }
 
+    /// <summary>As round as <paramref name="progress"/> (the eaten share, 0 to 1) says, at once.</summary>
+    public void ShowProgress(float progress)
+    {
+        _elapsed = GROW_DURATION;
+        SetWeight(maxWeight * Math.Clamp(progress, 0f, 1f));
+    }
+
     protected override void Update()
     {
         if (_elapsed >= GROW_DURATION) return;

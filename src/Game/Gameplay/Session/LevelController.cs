@@ -106,7 +106,12 @@ public sealed class LevelController : Component
     {
         levelTimer.Reset();
         player.ContinueLevel();
-        if (currentLevel != null) player.SetToPosition(currentLevel.StartPoint);
+        if (currentLevel != null)
+        {
+            player.SetToPosition(currentLevel.StartPoint);
+            // The revived body is made as round as the food eaten so far, whatever happened to it while it lay there.
+            player.PlayerView.ShowProgress(currentLevel.Progress);
+        }
         isLevelStarted = false;
     }
 
