@@ -3,11 +3,13 @@ namespace Gobble.Engine.Tests;
 /// <summary>The run's hold on its data directory: the lock, the folders it refuses, the leftovers it clears.</summary>
 public sealed class DataDirectoryTests : IDisposable
 {
-    private readonly string _dir = TestEngine.TempDirectory();
+    private readonly TempDirectory _temp = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string Dir => _temp.Path;
 
-    private EngineRuntime Runtime(string? path = null) => new(new EngineOptions { DataPath = path ?? _dir, Clock = new ManualClock(TestHost.StartTime) });
+    public void Dispose() => _temp.Dispose();
+
+    private EngineRuntime Runtime(string? path = null) => new(new EngineOptions { DataPath = path ?? Dir, Clock = new ManualClock(TestHost.StartTime) });
 
     [Fact]
     public void A_second_copy_on_the_same_data_directory_is_refused_until_the_first_has_ended()
@@ -16,7 +18,7 @@ public sealed class DataDirectoryTests : IDisposable
         first.Prefs.SetInt("level", 20);
 
         var refused = Assert.Throws<StartupException>(() => Runtime());
-        Assert.Contains($"Another copy of the game is running with the data directory {_dir}", refused.Message, StringComparison.Ordinal);
+        Assert.Contains($"Another copy of the game is running with the data directory {Dir}", refused.Message, StringComparison.Ordinal);
         Assert.Equal(20, first.Prefs.GetInt("level"));
 
         first.Shutdown();
@@ -28,7 +30,7 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void A_data_directory_that_is_a_file_or_cannot_be_written_stops_the_start_with_one_line_naming_it()
     {
-        var file = Path.Combine(_dir, "not-a-folder");
+        var file = Path.Combine(Dir, "not-a-folder");
         File.WriteAllText(file, "x");
         // Nobody, root included, can make files under /proc/self.
         const string unwritable = "/proc/self";
@@ -44,9 +46,9 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void Temporary_files_left_by_interrupted_writes_are_removed_at_start_and_nothing_else()
     {
-        var saves = Directory.CreateDirectory(Path.Combine(_dir, "Saves")).FullName;
-        string[] leftovers = [Path.Combine(_dir, ".prefs.json.4711.tmp"), Path.Combine(saves, ".UserData.sav.12.tmp")];
-        string[] kept = [Path.Combine(_dir, ".notes.tmp"), Path.Combine(saves, "UserData.sav"), Path.Combine(_dir, ".prefs.json.x.tmp")];
+        var saves = Directory.CreateDirectory(Path.Combine(Dir, "Saves")).FullName;
+        string[] leftovers = [Path.Combine(Dir, ".prefs.json.4711.tmp"), Path.Combine(saves, ".UserData.sav.12.tmp")];
+        string[] kept = [Path.Combine(Dir, ".notes.tmp"), Path.Combine(saves, "UserData.sav"), Path.Combine(Dir, ".prefs.json.x.tmp")];
         foreach (var path in leftovers.Concat(kept)) File.WriteAllText(path, "{}");
         using var log = Log.Capture();
 
@@ -63,7 +65,7 @@ public sealed class DataDirectoryTests : IDisposable
         var runtime = Runtime();
         runtime.Prefs.SetInt("coins", 5);
         // A folder where the final write's temporary file goes: the write fails for everyone, root included.
-        Directory.CreateDirectory(Path.Combine(_dir, $".{PreferenceStore.FILE_NAME}.{Environment.ProcessId}.tmp"));
+        Directory.CreateDirectory(Path.Combine(Dir, $".{PreferenceStore.FILE_NAME}.{Environment.ProcessId}.tmp"));
         using var log = Log.Capture();
 
         runtime.Shutdown();

@@ -5,7 +5,7 @@ public sealed class ResourceTests : IDisposable
 {
     private readonly TempDirectory _temp = new();
 
-    private string _content => _temp.Path;
+    private string Content => _temp.Path;
 
     public void Dispose() => _temp.Dispose();
 
@@ -29,11 +29,11 @@ public sealed class ResourceTests : IDisposable
 
     private ResourceStore Store()
     {
-        Directory.CreateDirectory(Path.Combine(_content, "settings"));
-        return new ResourceStore(_content);
+        Directory.CreateDirectory(Path.Combine(Content, "settings"));
+        return new ResourceStore(Content);
     }
 
-    private void Write(string name, string json) => File.WriteAllText(Path.Combine(_content, "settings", name + ".json"), json);
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(Content, "settings", name + ".json"), json);
 
     [Fact]
     public void A_settings_asset_is_read_by_name_once_with_references_by_name_and_a_copy_is_independent()

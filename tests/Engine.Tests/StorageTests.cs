@@ -6,9 +6,9 @@ public sealed class StorageTests : IDisposable
     private static readonly ManualClock Clock = new(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
     private readonly TempDirectory _temp = new();
 
-    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(Dir, PreferenceStore.FILE_NAME);
 
-    private string _dir => _temp.Path;
+    private string Dir => _temp.Path;
 
     public void Dispose() => _temp.Dispose();
 
@@ -34,7 +34,7 @@ public sealed class StorageTests : IDisposable
         again.DeleteAll();
         again.Save();
         Assert.Empty(new PreferenceStore(PrefsPath, Clock).Keys);
-        Assert.Equal([PreferenceStore.FILE_NAME], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal([PreferenceStore.FILE_NAME], Directory.GetFiles(Dir).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class StorageTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(PrefsPath));
-        var kept = Path.Combine(_dir, PreferenceStore.FILE_NAME + ".corrupt-20260304-050607");
+        var kept = Path.Combine(Dir, PreferenceStore.FILE_NAME + ".corrupt-20260304-050607");
         Assert.Equal(content, File.ReadAllText(kept));
         Assert.Contains(log.Errors, e => e.Contains(PrefsPath, StringComparison.Ordinal));
 
@@ -124,7 +124,7 @@ public sealed class StorageTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.Contains(log.Errors, e => e.Contains(PrefsPath, StringComparison.Ordinal));
-        Assert.Single(Directory.GetFileSystemEntries(_dir, PreferenceStore.FILE_NAME + ".corrupt-*"));
+        Assert.Single(Directory.GetFileSystemEntries(Dir, PreferenceStore.FILE_NAME + ".corrupt-*"));
         store.SetInt("fresh", 1);
         Assert.True(store.Save());
         Assert.Equal(1, new PreferenceStore(PrefsPath, Clock).GetInt("fresh"));
@@ -136,7 +136,7 @@ public sealed class StorageTests : IDisposable
         var clock = new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
         var store = new PreferenceStore(PrefsPath, clock);
         // A folder where the write's temporary file goes makes every write fail, whoever runs the test.
-        var blocker = Path.Combine(_dir, $".{PreferenceStore.FILE_NAME}.{Environment.ProcessId}.tmp");
+        var blocker = Path.Combine(Dir, $".{PreferenceStore.FILE_NAME}.{Environment.ProcessId}.tmp");
         Directory.CreateDirectory(blocker);
         using var log = Log.Capture();
 
@@ -161,7 +161,7 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void An_atomic_write_replaces_the_whole_file_and_leaves_no_temporary_file()
     {
-        var path = Path.Combine(_dir, "sub", "record.sav");
+        var path = Path.Combine(Dir, "sub", "record.sav");
         AtomicFile.WriteAllText(path, "first version, rather long");
         AtomicFile.WriteAllText(path, "second");
         Assert.Equal("second", File.ReadAllText(path));
@@ -179,7 +179,7 @@ public sealed class StorageTests : IDisposable
     public void Only_web_addresses_are_opened(string? address, bool opened)
     {
         var opener = new RecordingUrlOpener();
-        var app = new Application(_dir, "1.0.0", "id", false, opener);
+        var app = new Application(Dir, "1.0.0", "id", false, opener);
         using var log = Log.Capture();
         Assert.Equal(opened, app.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);

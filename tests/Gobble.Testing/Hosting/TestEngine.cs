@@ -38,11 +38,6 @@ public sealed class TestEngine : TestHost
         }
     }
 
-    /// <summary>A new folder under the system's temporary directory that the caller owns.</summary>
-    public static string TempDirectory()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "gobble-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    /// <summary>A new folder under the system's temporary directory that the caller deletes; a <see cref="Testing.TempDirectory"/> deletes itself.</summary>
+    public static string TempDirectory() => new TempDirectory().Path;
 }
