@@ -11,6 +11,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window") return WindowFrameBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "window-game") return WindowGameBenchmark.Run(args[1..]);
         if (args.Length == 3 && args[0] == "report-sample")
         {
             // Made-up players' analytics for a look at the play report: report-sample DIR EVENTS.

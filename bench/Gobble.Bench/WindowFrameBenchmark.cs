@@ -13,56 +13,61 @@ namespace Gobble.Bench;
 
 /// <summary>
 /// Frame time of the engine in a real window drawing 300 lit meshes (three meshes in two materials) against a bare
-/// raylib loop drawing the same meshes with the same shader, one instanced call per mesh and colour. Both run in
-/// one window, in alternating blocks, uncapped and without multisampling; the result is the ratio of the medians.
-/// Needs a display: <c>xvfb-run -a dotnet run -c Release --project bench/Gobble.Bench -- window</c>.
+/// raylib loop drawing the same meshes with the same shader source (expanded by the engine's loader), one instanced
+/// call per mesh and colour. Both run in one window, so multisampling is the same for both (off unless --msaa on), in
+/// alternating blocks, uncapped; the ratio is of the medians of all frames. Measured at 540 × 960 and 1080 × 1920 with
+/// the engine at full render scale, then at 1080 × 1920 with the render scale chosen automatically (the frame time at
+/// the chosen scale). Needs a display large enough:
+/// <c>xvfb-run -a -s "-screen 0 1100x1940x24" dotnet run -c Release --project bench/Gobble.Bench -- window</c>.
 /// </summary>
 internal static class WindowFrameBenchmark
 {
     private const int OBJECTS = 300;
-    private const int WARM_UP_FRAMES = 90;
+    private const int WARM_UP_FRAMES = 60;
 
     public static int Run(string[] args)
     {
-        var rounds = IntOption(args, "--rounds", 8);
-        var blockFrames = IntOption(args, "--frames", 120);
+        var rounds = Options.Int(args, "--rounds", 12);
+        var blockFrames = Options.Int(args, "--frames", 40);
+        var msaa = Options.Value(args, "--msaa") == "on";
         var data = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
         var options = new EngineOptions { DataPath = data, RandomSeed = 1, IsHeadless = false };
-        using var window = GameWindow.Open(options, new WindowSettings("Gobble frame benchmark") { Msaa = false, VSync = false });
+        using var window = GameWindow.Open(options, new WindowSettings("Gobble frame benchmark") { Msaa = msaa, VSync = false, RenderScale = 1f });
         var meshes = new[] { EngineMesh.Sphere(0.5f, 16, 12), EngineMesh.Box(0.9f), EngineMesh.Cylinder(0.4f, 1f, 16) };
         var colors = new[] { EngineColor.FromHex("#EF5350"), EngineColor.FromHex("#42A5F5") };
         var placements = Placements();
 
         window.Runtime.Scenes.Register("Bench", scene => BuildScene(scene, meshes, colors, placements));
-        window.Start(runtime =>
-        {
-            runtime.Start([]);
-            runtime.Application.TargetFrameRate = 0;
-        });
+        window.Start(runtime => runtime.Start([]));
+        // Uncapped: the window waits for nothing, so a frame's time is its work.
+        window.Runtime.Application.TargetFrameRate = 0;
 
         using var bare = new BareLoop(Path.Combine(options.ContentRoot, "shaders"), meshes, colors, placements, window.Runtime.Graphics.MainCamera!);
-        for (var i = 0; i < WARM_UP_FRAMES; i++)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{OBJECTS} lit meshes, MSAA {(msaa ? "on" : "off")}, {rounds} rounds of {blockFrames} frames each, engine and bare alternating"));
+        foreach (var (width, height) in new[] { (540, 960), (1080, 1920) })
         {
-            window.Step();
-            bare.Frame();
+            if (!Resize(window, width, height)) continue;
+            var (engineMs, bareMs) = Compare(window, bare, rounds, blockFrames);
+            var stats = window.Renderer.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{width}x{height}: engine {engineMs:F3} ms/frame at render scale 1 ({stats.DrawCalls} draw calls, {stats.Instances} instances), bare raylib {bareMs:F3} ms/frame, ratio engine / bare {engineMs / bareMs:F3} (target <= 1.1)"));
         }
 
-        var engineTimes = new List<double>();
-        var bareTimes = new List<double>();
-        for (var round = 0; round < rounds; round++)
+        // The automatic choice: settle (each look takes a window of frames), then measure at the scale it holds.
+        if (GetScreenWidth() == 1080)
         {
-            engineTimes.Add(Block(blockFrames, () => window.Step()));
-            bareTimes.Add(Block(blockFrames, bare.Frame));
+            var scaler = new RenderScaler();
+            window.Renderer.Scaler = scaler;
+            window.Runtime.Application.TargetFrameRate = 60;
+            for (var i = 0; i < 8 * (RenderScaler.WINDOW + RenderScaler.SETTLE_FRAMES) && window.Step(); i++)
+            {
+            }
+            var work = new List<double>();
+            for (var i = 0; i < rounds * blockFrames && window.Step(); i++) work.Add(window.LastFrameWork * 1000.0);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"1080x1920, render scale chosen automatically for 60 fps: {scaler.Scale:0.###}, frame work {Median(work):F3} ms (budget 16.667 ms)"));
         }
-        var stats = window.Renderer.LastFrame;
-        var engineMs = Median(engineTimes);
-        var bareMs = Median(bareTimes);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{OBJECTS} lit meshes, {GetScreenWidth()}x{GetScreenHeight()}, {rounds} rounds of {blockFrames} frames each"));
-        Console.WriteLine($"engine frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Culled} culled");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine: {engineMs:F3} ms/frame (median of rounds)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib: {bareMs:F3} ms/frame (median of rounds)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio engine / bare: {engineMs / bareMs:F3} (target <= 1.25)"));
         try
         {
             Directory.Delete(data, recursive: true);
@@ -73,23 +78,49 @@ internal static class WindowFrameBenchmark
         return 0;
     }
 
-    private static double Block(int frames, Action frame)
+    private static bool Resize(GameWindow window, int width, int height)
     {
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / frames;
+        SetWindowSize(width, height);
+        for (var i = 0; i < WARM_UP_FRAMES; i++) window.Step();
+        if (GetScreenWidth() == width && GetScreenHeight() == height) return true;
+        Console.WriteLine($"{width}x{height}: the display is too small for this window ({GetScreenWidth()}x{GetScreenHeight()} given); run under a larger screen");
+        return false;
+    }
+
+    /// <summary>Median frame times of the engine and the bare loop, in blocks that take turns.</summary>
+    private static (double Engine, double Bare) Compare(GameWindow window, BareLoop bare, int rounds, int blockFrames)
+    {
+        for (var i = 0; i < WARM_UP_FRAMES; i++)
+        {
+            window.Step();
+            bare.Frame();
+        }
+        var engine = new List<double>();
+        var plain = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            Block(blockFrames, () => window.Step(), engine);
+            Block(blockFrames, bare.Frame, plain);
+        }
+        return (Median(engine), Median(plain));
+    }
+
+    private static void Block(int frames, Action frame, List<double> times)
+    {
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+            var now = Stopwatch.GetTimestamp();
+            times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
     }
 
     private static double Median(List<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     /// <summary>A 10 × 30 grid on the ground, all of it in view, each object turned a little.</summary>
@@ -145,10 +176,10 @@ internal static class WindowFrameBenchmark
 
         public BareLoop(string shaders, EngineMesh[] meshes, EngineColor[] colors, (Vector3 Position, float Yaw)[] placements, Gobble.Engine.Rendering.Camera camera)
         {
-            var vs = File.ReadAllText(Path.Combine(shaders, "lit.vs"));
-            var fs = File.ReadAllText(Path.Combine(shaders, "lit.fs"));
-            static string Instanced(string s) => s.Insert(s.IndexOf('\n', StringComparison.Ordinal) + 1, "#define INSTANCED\n");
-            _shader = LoadShaderFromMemory(Instanced(vs), Instanced(fs));
+            // The engine's loader reads them: the same expanded source, the same instancing switch.
+            var vs = LitShaders.WithDefine(LitShaders.ReadSource(shaders, "lit.vs"), "INSTANCED");
+            var fs = LitShaders.WithDefine(LitShaders.ReadSource(shaders, "lit.fs"), "INSTANCED");
+            _shader = LoadShaderFromMemory(vs, fs);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
             _material = LoadMaterialDefault();
             _material.Shader = _shader;

@@ -48,6 +48,8 @@ internal static class Program
             // A picture is taken at a size of its own and leaves the player's window as it was.
             RemembersPlacement = options.Screenshot == null,
             Icon = GameIcon.Paint(),
+            RenderScale = options.RenderScale,
+            Msaa = options.Get(GameCommandLine.Msaa) is string msaa ? msaa == "on" : WindowSettings.HasGraphicsDevice(),
         };
         return WindowHost.Run(engine, window, runtime => GameBootstrap.Start(runtime, options));
     }

@@ -1,4 +1,5 @@
 using Gobble.Engine.Input;
+using Gobble.Engine.Rendering;
 using Texture = Gobble.Engine.Rendering.Texture;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,10 +23,31 @@ public sealed record WindowSettings(string Title, int? Width = null, int? Height
     /// <summary>The window's icon (RGBA), if any.</summary>
     public Texture? Icon { get; init; }
 
-    /// <summary>4× multisampling; it costs a few milliseconds a frame on software GL.</summary>
+    /// <summary>4× multisampling of what is drawn at the window's resolution; it costs a few milliseconds a frame on software GL.</summary>
     public bool Msaa { get; init; } = true;
 
+    /// <summary>The share of the window's resolution the 3D scene is drawn at (0.25 to 1); none chooses it to hold the frame rate.</summary>
+    public float? RenderScale { get; init; }
+
     public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Whether the machine has a graphics device to draw with. Without one, GL draws in software, where 4×
+    /// multisampling costs about 40 % of a frame and smooths nothing that shows: the default turns it on only with one.
+    /// </summary>
+    public static bool HasGraphicsDevice()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } software && software != "0") return false;
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any())
+                   || File.Exists("/dev/nvidia0") || !OperatingSystem.IsLinux();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }
 
 /// <summary>
@@ -61,10 +83,13 @@ internal sealed class GameWindow : IDisposable
     public const int MIN_WIDTH = 270;
     public const int MIN_HEIGHT = 480;
 
+    /// <summary>The frame rate the render scale aims at when the frame rate is not capped.</summary>
+    public const int DEFAULT_BUDGET_RATE = 60;
+
     private readonly string? _screenshotPath;
     private readonly int? _lastFrame;
     private int _frames;
-    private int _appliedFrameRate = int.MinValue;
+    private double _frameStart = double.NaN;
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
@@ -96,6 +121,9 @@ internal sealed class GameWindow : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>What the last frame took, from its start to its picture shown, without the wait for the frame cap (seconds).</summary>
+    public double LastFrameWork { get; private set; }
+
     /// <summary>Opens the window and makes its runtime; a <see cref="StartupException"/> says why when that is impossible.</summary>
     public static GameWindow Open(EngineOptions options, WindowSettings settings)
     {
@@ -124,11 +152,15 @@ internal sealed class GameWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         if (settings.Icon != null) SetIcon(settings.Icon);
         placement = Restore(placement);
+        // The window caps the frame rate itself, so that it can tell a frame's work from its wait.
+        SetTargetFPS(0);
 
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(Path.Combine(options.ContentRoot, "shaders"));
+            var scaler = new RenderScaler(settings.RenderScale);
+            scaler.Changed += scale => Log.Info(FormattableString.Invariant($"The 3D scene is drawn at {scale:0.###} of the window's resolution."));
+            renderer = new RaylibRenderer(Path.Combine(options.ContentRoot, "shaders"), scaler);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
@@ -169,7 +201,9 @@ internal sealed class GameWindow : IDisposable
     public bool Step()
     {
         if (WindowShouldClose() || Runtime.Application.IsQuitRequested) return false;
-        ApplyFrameRate();
+        var start = GetTime();
+        var interval = double.IsNaN(_frameStart) ? 0.0 : start - _frameStart;
+        _frameStart = start;
         FollowWindowState();
 
         _frames++;
@@ -199,6 +233,7 @@ internal sealed class GameWindow : IDisposable
             ExitCode = Renderer.LastCaptureSucceeded == true ? 0 : 1;
             return false;
         }
+        HoldFrameRate(start, interval);
         return _lastFrame is not int last || _frames < last;
     }
 
@@ -219,12 +254,15 @@ internal sealed class GameWindow : IDisposable
         CloseWindow();
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Tells the render scale what the frame took, then waits out the rest of the frame at the target rate.</summary>
+    private void HoldFrameRate(double start, double interval)
     {
-        var target = Math.Max(0, Runtime.Application.TargetFrameRate);
-        if (target == _appliedFrameRate) return;
-        _appliedFrameRate = target;
-        SetTargetFPS(target);
+        var target = Runtime.Application.TargetFrameRate;
+        var budget = 1.0 / (target > 0 ? target : DEFAULT_BUDGET_RATE);
+        var work = GetTime() - start;
+        LastFrameWork = work;
+        if (_frames > 1) Renderer.Scaler.Report((float)work, (float)interval, (float)budget);
+        if (target > 0 && work < budget) WaitTime(budget - work);
     }
 
     private void FollowWindowState()

@@ -105,13 +105,13 @@ internal sealed class LitShaders : IDisposable
 
     public static unsafe LitShaders Load(string shaderDirectory)
     {
-        var litVs = Read(shaderDirectory, "lit.vs");
-        var litFs = Read(shaderDirectory, "lit.fs");
+        var litVs = ReadSource(shaderDirectory, "lit.vs");
+        var litFs = ReadSource(shaderDirectory, "lit.fs");
         var lit = Compile(litVs, litFs, "lit");
         var instanced = Compile(WithDefine(litVs, "INSTANCED"), WithDefine(litFs, "INSTANCED"), "lit (instanced)");
         // DrawMeshInstanced feeds the per-copy transforms to the attribute at the model-matrix slot.
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
-        var sky = Compile(Read(shaderDirectory, "sky.vs"), Read(shaderDirectory, "sky.fs"), "sky");
+        var sky = Compile(ReadSource(shaderDirectory, "sky.vs"), ReadSource(shaderDirectory, "sky.fs"), "sky");
         return new LitShaders(new ShaderProgram(lit), new ShaderProgram(instanced), new ShaderProgram(sky));
     }
 
@@ -186,7 +186,8 @@ internal sealed class LitShaders : IDisposable
         return 0;
     }
 
-    private static string Read(string directory, string file)
+    /// <summary>A shader's source as compiled: its includes expanded.</summary>
+    internal static string ReadSource(string directory, string file)
     {
         var path = Path.Combine(directory, file);
         if (!File.Exists(path)) throw new FileNotFoundException($"The shader {path} is missing.", path);
@@ -198,13 +199,13 @@ internal sealed class LitShaders : IDisposable
             if (!line.StartsWith("#include \"", StringComparison.Ordinal) || !line.EndsWith('"')) continue;
             var included = line["#include \"".Length..^1];
             if (Path.GetFileName(included) != included) throw new InvalidDataException($"The shader {path} includes '{included}', which is not a file of its directory.");
-            lines[i] = Read(directory, included);
+            lines[i] = ReadSource(directory, included);
         }
         return string.Join('\n', lines) + "\n";
     }
 
     /// <summary>Adds a #define right after the #version line (which must stay first).</summary>
-    private static string WithDefine(string source, string define)
+    internal static string WithDefine(string source, string define)
     {
         var newline = source.IndexOf('\n', StringComparison.Ordinal);
         return newline < 0 ? source + $"\n#define {define}\n" : source[..(newline + 1)] + $"#define {define}\n" + source[(newline + 1)..];

@@ -8,14 +8,16 @@ using RlColor = Raylib_cs.Color;
 
 namespace Gobble.Engine.Raylib;
 
-/// <summary>Counts of the last frame drawn, for benchmarks and checks.</summary>
-internal readonly record struct FrameStats(int DrawCalls, int Instances, int Culled);
+/// <summary>Counts of the last frame drawn, for benchmarks and checks; the scale the 3D scene was drawn at.</summary>
+internal readonly record struct FrameStats(int DrawCalls, int Instances, int Culled, float RenderScale);
 
 /// <summary>
 /// Draws the runtime's scenes with raylib, one frame per <see cref="Render"/>: copies into render textures, every
 /// camera (render-texture cameras first, then the screen's by depth) with the sky, the opaque meshes (one instanced
 /// call per mesh and material), blend-shaped meshes, particles and transparent meshes, then the overlay passes, and
-/// a screenshot when one was asked for, taken before the frame is shown. Window thread only.
+/// a screenshot when one was asked for, taken before the frame is shown. The screen's cameras draw at the scale
+/// <see cref="Scaler"/> chooses: below 1 into a smaller picture that is then stretched over the window, under the UI,
+/// which is always drawn at the window's own resolution. Window thread only.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -30,16 +32,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiOverlayPass _ui = new();
     private readonly Material _defaultMaterial = new(Color.White, "Default");
     private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
+    private RenderTexture2D _scene;
+    private bool _hasScene;
     private int _drawCalls;
     private int _instances;
     private int _culled;
     private bool _disposed;
 
-    public RaylibRenderer(string shaderDirectory)
+    public RaylibRenderer(string shaderDirectory, RenderScaler? scaler = null)
     {
         _shaders = LitShaders.Load(shaderDirectory);
+        Scaler = scaler ?? new RenderScaler(1f);
         RenderTexture.GpuIdProvider = GpuRenderTextures.IdOf;
     }
+
+    /// <summary>The scale the screen's cameras draw the 3D scene at.</summary>
+    public RenderScaler Scaler { get; set; }
 
     /// <summary>Where to save a picture of the next frame (absolute path), taken before the frame is shown.</summary>
     public string? CapturePath { get; set; }
@@ -57,6 +65,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         GpuTextures.ReleaseDestroyed();
         GpuRenderTextures.ReleaseDestroyed();
 
+        var scale = Scaler.Scale;
+        var scaled = scale < 0.999f;
         BeginDrawing();
         try
         {
@@ -78,6 +88,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     DrawCamera(graphics, camera, target.Width, target.Height, target.Width, target.Height);
                     EndTextureMode();
                 }
+                else if (scaled)
+                {
+                    var scene = SceneTarget(scale);
+                    BeginTextureMode(scene);
+                    DrawCamera(graphics, camera, GetScreenWidth(), GetScreenHeight(), scene.Texture.Width, scene.Texture.Height);
+                    EndTextureMode();
+                    screenDrawn = true;
+                }
                 else
                 {
                     DrawCamera(graphics, camera, GetScreenWidth(), GetScreenHeight(), GetRenderWidth(), GetRenderHeight());
@@ -85,6 +103,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
             if (!screenDrawn) ClearBackground(RlColor.Black);
+            else if (scaled) PresentScene();
 
             DrawOverlays(runtime);
             if (CapturePath != null) Capture(CapturePath);
@@ -94,7 +113,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
             EndDrawing();
         }
-        LastFrame = new FrameStats(_drawCalls, _instances, _culled);
+        LastFrame = new FrameStats(_drawCalls, _instances, _culled, scaled ? scale : 1f);
     }
 
     public void Dispose()
@@ -102,10 +121,39 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         RenderTexture.GpuIdProvider = null;
+        if (_hasScene) UnloadRenderTexture(_scene);
+        _hasScene = false;
         _shaders.Dispose();
         GpuMeshes.UnloadAll();
         GpuTextures.UnloadAll();
         GpuRenderTextures.UnloadAll();
+    }
+
+    /// <summary>The picture the screen's cameras draw into below full scale, made again when the window or the scale changes.</summary>
+    private RenderTexture2D SceneTarget(float scale)
+    {
+        var width = Math.Max(1, (int)MathF.Round(GetRenderWidth() * scale));
+        var height = Math.Max(1, (int)MathF.Round(GetRenderHeight() * scale));
+        if (_hasScene && _scene.Texture.Width == width && _scene.Texture.Height == height) return _scene;
+        if (_hasScene) UnloadRenderTexture(_scene);
+        _scene = LoadRenderTexture(width, height);
+        SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        _hasScene = true;
+        return _scene;
+    }
+
+    /// <summary>Stretches the scaled scene over the window, replacing what is there (its alpha is not the window's).</summary>
+    private void PresentScene()
+    {
+        var texture = _scene.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // GL pictures are stored bottom-up: a negative source height turns them the right way.
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
+            Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _drawCalls++;
     }
 
     /// <summary>Copies changed sources into their render textures (video frames into banners).</summary>

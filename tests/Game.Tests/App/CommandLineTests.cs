@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         [
             "--data-dir", data.Path, "--width=1280", "--height", "720", "--remote-settings", data.File("remote.json"),
             "--scene", "uishowcase", "--level", "4", "--level-time", "30", "--ui-state", "Victory", "--autoplay",
-            "--seed", "-7", "--debug", "--headless", "--frames", "90", "--screenshot", shot,
+            "--seed", "-7", "--debug", "--headless", "--frames", "90", "--screenshot", shot, "--render-scale", "0.6", "--msaa", "OFF",
         ]);
 
         Assert.Equal(data.Path, options.DataDir);
@@ -27,6 +27,8 @@ public sealed class CommandLineTests
         Assert.True(options.Headless);
         Assert.Equal(90, options.Frames);
         Assert.Equal(shot, options.Screenshot);
+        Assert.Equal(0.6f, options.RenderScale);
+        Assert.Equal("off", options.Get(GameCommandLine.Msaa));
     }
 
     [Fact]
@@ -38,6 +40,9 @@ public sealed class CommandLineTests
         Assert.False(options.Debug);
         Assert.Null(options.DataDir);
         Assert.False(options.KeepsSavesApart);
+        Assert.Null(options.RenderScale);
+        Assert.Null(options.Get(GameCommandLine.Msaa));
+        Assert.Null(LaunchOptions.Parse(["--render-scale", "Auto"]).RenderScale);
     }
 
     [Theory]
@@ -54,6 +59,10 @@ public sealed class CommandLineTests
     [InlineData("--level-time 0", "--level-time must be 1 to 3600, not 0.")]
     [InlineData("--scene Nope", "Unknown scene 'Nope' for --scene; one of: Showcase, UiShowcase, ArtShowcase, AdInterstitial, AdRewarded, AdBanner, QuestExample, RateUsExample, CrossPromoExample.")]
     [InlineData("--ui-state nope", "Unknown UI state 'nope' for --ui-state; one of: settings, countdown, victory, restart, update, debug.")]
+    [InlineData("--render-scale 0.1", "--render-scale must be 0.25 to 1, not 0.1.")]
+    [InlineData("--render-scale half", "--render-scale expects a number from 0.25 to 1 or 'auto', not 'half'.")]
+    [InlineData("--render-scale NaN", "--render-scale expects a number from 0.25 to 1 or 'auto', not 'NaN'.")]
+    [InlineData("--msaa 4", "Unknown setting '4' for --msaa; one of: on, off.")]
     [InlineData("--frames", "--frames needs a value (N).")]
     [InlineData("--headless --data-dir", "--data-dir needs a value (DIR).")]
     [InlineData("--autoply", "Unknown option '--autoply'; did you mean --autoplay?")]

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Gobble.Engine;
+using Gobble.Engine.Rendering;
 
 namespace Gobble;
 
@@ -27,6 +28,7 @@ public static class GameCommandLine
     public const int MAX_WINDOW_SIDE = 7680;
 
     private static readonly List<Entry> Table = new();
+    private static readonly string[] OnOff = ["on", "off"];
 
     // Play
     public static readonly Option<string?> DataDir = Add(OptionGroup.Play, Folder("--data-dir", "DIR",
@@ -37,6 +39,13 @@ public static class GameCommandLine
 
     public static readonly Option<int?> Height = Add(OptionGroup.Play, Number("--height", "H",
         $"window height in pixels, {MIN_WINDOW_HEIGHT} to {MAX_WINDOW_SIDE} (default: the last run's, else 960)", MIN_WINDOW_HEIGHT, MAX_WINDOW_SIDE));
+
+    public static readonly Option<float?> RenderScale = Add(OptionGroup.Play, Share("--render-scale", "S|auto",
+        $"draw the 3D scene at S of the window's resolution, {RenderScaler.MIN_SCALE} to 1 (default auto: as sharp as holds 60 frames a second); the UI is always at full resolution",
+        RenderScaler.MIN_SCALE));
+
+    public static readonly Option<string?> Msaa = Add(OptionGroup.Play, Choice("--msaa", "on|off",
+        "smooth edges by 4x multisampling at full render scale (default on with a graphics device, off when drawing in software)", "setting", () => OnOff));
 
     public static readonly Option<string?> RemoteSettings = Add(OptionGroup.Play, File("--remote-settings", "FILE",
         "read the remote settings from FILE, re-read when it changes (default: in the data folder)"));
@@ -232,6 +241,29 @@ public static class GameCommandLine
                 return null;
             }
             return n;
+        },
+    };
+
+    /// <summary>A share from <paramref name="min"/> to 1, or "auto" (read as 0: chosen by the game).</summary>
+    private static Option<float?> Share(string name, string value, string description, float min) => new(name)
+    {
+        Description = description,
+        HelpName = value,
+        CustomParser = result =>
+        {
+            var text = result.Tokens[^1].Value;
+            if (string.Equals(text, "auto", StringComparison.OrdinalIgnoreCase)) return 0f;
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var share) || !float.IsFinite(share))
+            {
+                result.AddError($"{name} expects a number from {min.ToString(CultureInfo.InvariantCulture)} to 1 or 'auto', not '{text}'.");
+                return null;
+            }
+            if (share < min || share > 1f)
+            {
+                result.AddError($"{name} must be {min.ToString(CultureInfo.InvariantCulture)} to 1, not {text}.");
+                return null;
+            }
+            return share;
         },
     };
 

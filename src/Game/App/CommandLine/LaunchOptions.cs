@@ -40,6 +40,9 @@ public sealed class LaunchOptions
 
     public bool Debug => Get(GameCommandLine.Debug);
 
+    /// <summary>The render scale the command line fixes; none (also for "auto") lets the game choose.</summary>
+    public float? RenderScale => Get(GameCommandLine.RenderScale) is float scale and > 0f ? scale : null;
+
     /// <summary>A development option was given: the run must not use a player's saves.</summary>
     public bool KeepsSavesApart => GameCommandLine.KeptApart.Any(Has);
 }
