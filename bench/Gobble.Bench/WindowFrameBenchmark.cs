@@ -30,6 +30,7 @@ internal static class WindowFrameBenchmark
         var rounds = Options.Int(args, "--rounds", 12);
         var blockFrames = Options.Int(args, "--frames", 40);
         var msaa = Options.Value(args, "--msaa") == "on";
+        var looks = Options.Int(args, "--looks", 8);
         var data = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
         var options = new EngineOptions { DataPath = data, RandomSeed = 1, IsHeadless = false };
         using var window = GameWindow.Open(options, new WindowSettings("Gobble frame benchmark") { Msaa = msaa, VSync = false, RenderScale = 1f });
@@ -60,7 +61,7 @@ internal static class WindowFrameBenchmark
             var scaler = new RenderScaler();
             window.Renderer.Scaler = scaler;
             window.Runtime.Application.TargetFrameRate = 60;
-            for (var i = 0; i < 8 * (RenderScaler.WINDOW + RenderScaler.SETTLE_FRAMES) && window.Step(); i++)
+            for (var i = 0; i < looks * (RenderScaler.WINDOW + RenderScaler.SETTLE_FRAMES) && window.Step(); i++)
             {
             }
             var work = new List<double>();
