@@ -70,7 +70,7 @@ public sealed class DataDirectoryTests : IDisposable
 
         runtime.Shutdown();
 
-        Assert.Contains(log.Errors, e => e.StartsWith("Could not write the preferences", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.StartsWith("Could not write", StringComparison.Ordinal) && e.Contains(PreferenceStore.FILE_NAME, StringComparison.Ordinal));
         Runtime().Shutdown();
     }
 }

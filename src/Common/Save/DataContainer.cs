@@ -21,13 +21,16 @@ public sealed class DataContainer
     private readonly IClock _clock;
     private readonly SaveTypeBinder _binder = new();
     private readonly JsonSerializer _reader;
+    private readonly BackgroundWriter? _writer;
 
     /// <param name="dataPath">The app's persistent data directory (the engine's <see cref="Application.DataPath"/>).</param>
     /// <param name="clock">Dates the copies of damaged files.</param>
-    public DataContainer(string dataPath, IClock clock)
+    /// <param name="writer">Writes the files of <see cref="Save"/> off the calling thread; without one they are written before it returns.</param>
+    public DataContainer(string dataPath, IClock clock, BackgroundWriter? writer = null)
     {
         _dataPath = dataPath;
         _clock = clock;
+        _writer = writer;
         _reader = SaveJson.CreateReader(_binder);
     }
 
@@ -76,8 +79,9 @@ public sealed class DataContainer
 
     /// <summary>
     /// Writes every record to its file, in registration order (the save directory is made again if it was removed).
-    /// A failed write does not stop the others; after trying them all, the failures are thrown together as one
-    /// <see cref="SaveFailedException"/>.
+    /// With a background writer each record's text is made here (the snapshot) and written off this thread, where
+    /// failures are logged and retried. Without one, a failed write does not stop the others; after trying them all,
+    /// the failures are thrown together as one <see cref="SaveFailedException"/>.
     /// </summary>
     public void Save()
     {
@@ -111,7 +115,12 @@ public sealed class DataContainer
             CreateNewSaveFile(container);
     }
 
-    private void SaveContainer(SaveableBase container) => AtomicFile.WriteAllText(GetContainerPath(container), container.SerializeData());
+    private void SaveContainer(SaveableBase container)
+    {
+        var text = container.SerializeData();
+        if (_writer != null) _writer.Write(GetContainerPath(container), () => text);
+        else AtomicFile.WriteAllText(GetContainerPath(container), text);
+    }
 
     private string GetContainerPath(SaveableBase container) => Path.Combine(SaveLocation, GetContainerName(container) + FileExtension);
 

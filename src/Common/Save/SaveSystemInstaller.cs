@@ -11,8 +11,9 @@ namespace TavrellCommon.SaveSystem.Installers;
 /// </summary>
 public sealed class SaveSystemInstaller : IInstaller
 {
-    public SaveSystemInstaller(Application application, IClock clock)
-        : this(new DataContainer(application.DataPath, clock))
+    /// <param name="writer">The run's file writer, so saves leave the main thread (none: written at once).</param>
+    public SaveSystemInstaller(Application application, IClock clock, BackgroundWriter? writer = null)
+        : this(new DataContainer(application.DataPath, clock, writer))
     {
     }
 

@@ -52,6 +52,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>At most this many fixed steps per frame; the rest of a long frame is dropped, not carried.</summary>
     public const int MAX_FIXED_STEPS = 8;
 
+    /// <summary>Longest the main thread waits for the file writer at focus loss, scene ends and quit.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(2);
+
     private bool _shutDown;
 
     public EngineRuntime(EngineOptions options)
@@ -78,17 +81,20 @@ public sealed class EngineRuntime : IDisposable
             };
             Fetch = new WebFetch(Http, TimeProvider, network);
             Video = new VideoSource(Fetch, options.ContentRoot);
-            Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock);
+            Writer = new BackgroundWriter(Clock);
+            Prefs = new PreferenceStore(Path.Combine(options.DataPath, PreferenceStore.FILE_NAME), Clock, Writer);
             Application = new Application(options.DataPath, options.Version ?? Application.VersionOf(Assembly.GetEntryAssembly() ?? typeof(EngineRuntime).Assembly),
                 options.Identifier, options.IsDevelopmentBuild, options.UrlOpener ?? new RecordingUrlOpener());
             Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
             Input = new InputState(options.Input ?? new ScriptedInput());
             Physics = new PhysicsWorld();
             EventSystem = new EventSystem(this);
+            Scenes.SceneUnloaded += scene => WaitForWrites($"scene {scene.Name} ended");
         }
         catch
         {
-            // The lock must not outlive a runtime that never came to be.
+            // The lock and the writer must not outlive a runtime that never came to be.
+            Writer?.Dispose();
             DataDirectory.Dispose();
             throw;
         }
@@ -118,6 +124,9 @@ public sealed class EngineRuntime : IDisposable
     public ResourceStore Resources { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Writes the preferences and the saves off the main thread.</summary>
+    public BackgroundWriter Writer { get; }
 
     /// <summary>The clock of timers and time-outs (the system's, or a test's fake).</summary>
     public TimeProvider TimeProvider { get; }
@@ -260,6 +269,8 @@ public sealed class EngineRuntime : IDisposable
         if (Application.IsFocused == hasFocus) return;
         Application.IsFocused = hasFocus;
         WithMainThread(() => Lifecycle.BroadcastFocus(hasFocus));
+        // What was saved on the way out is on disk before the player (or the system) can take the process away.
+        if (!hasFocus) WaitForWrites("focus lost");
     }
 
     /// <summary>The application was paused (minimised) or resumed.</summary>
@@ -312,6 +323,7 @@ public sealed class EngineRuntime : IDisposable
             Coroutines.Clear();
             Scheduler.Clear();
             Prefs.Save();
+            if (!Writer.Stop(WriteWait)) Log.Error($"Not every file was written within {WriteWait.TotalSeconds:0} s of quitting; the last changes may be lost.");
             Physics.Dispose();
             Http.Dispose();
         });
@@ -319,6 +331,14 @@ public sealed class EngineRuntime : IDisposable
     }
 
     public void Dispose() => Shutdown();
+
+    /// <summary>Blocks until the file writer is idle (at most <see cref="WriteWait"/>), logging when it is not.</summary>
+    public bool WaitForWrites(string reason)
+    {
+        if (Writer.WaitForIdle(WriteWait)) return true;
+        Log.Error($"The files were not all written within {WriteWait.TotalSeconds:0} s ({reason}); writing goes on in the background.");
+        return false;
+    }
 
     private void RunFixedSteps()
     {
@@ -360,6 +380,7 @@ public sealed class EngineRuntime : IDisposable
         builder.RegisterInstance(Scenes).ExternallyOwned();
         builder.RegisterInstance(Resources).ExternallyOwned();
         builder.RegisterInstance(Prefs).ExternallyOwned();
+        builder.RegisterInstance(Writer).ExternallyOwned();
         builder.RegisterInstance(TimeProvider).ExternallyOwned();
         builder.RegisterInstance(Http).ExternallyOwned();
         builder.RegisterInstance(Fetch).ExternallyOwned();

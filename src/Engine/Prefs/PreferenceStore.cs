@@ -20,11 +20,14 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly IClock _clock;
     private readonly ThrottledErrorLog _writeFailures;
+    private readonly BackgroundWriter? _writer;
 
-    public PreferenceStore(string path, IClock clock)
+    /// <param name="writer">Writes the file off the calling thread; without one, <see cref="Save"/> writes before it returns.</param>
+    public PreferenceStore(string path, IClock clock, BackgroundWriter? writer = null)
     {
         FilePath = path;
         _clock = clock;
+        _writer = writer;
         _writeFailures = new ThrottledErrorLog(clock);
         Load();
     }
@@ -72,13 +75,38 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes every entry to disk now (temporary file, flush, rename). Returns false when the write failed: the
-    /// entries stay in memory for the next save, and repeated failures are logged once a minute, not every time.
+    /// Writes every entry to disk (temporary file, flush, rename): with a background writer the entries are handed
+    /// over as a snapshot and written off this thread, otherwise now. Returns false when a write made now failed:
+    /// the entries stay in memory for the next save, and repeated failures are logged once a minute, not every time.
     /// </summary>
     public bool Save()
     {
+        // The snapshot is a copy of the entries (they are immutable values); the text is made where it is written.
+        var snapshot = _entries.ToArray();
+        IsDirty = false;
+        if (_writer != null)
+        {
+            _writer.Write(FilePath, () => Render(snapshot));
+            return true;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Render(snapshot));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            _writeFailures.Failed($"Could not write the preferences to {FilePath}: {e.Message}");
+            return false;
+        }
+        _writeFailures.Succeeded($"The preferences are written to {FilePath} again");
+        return true;
+    }
+
+    private static string Render(KeyValuePair<string, Entry>[] entries)
+    {
         var root = new JObject();
-        foreach (var (key, e) in _entries)
+        foreach (var (key, e) in entries)
         {
             root[key] = e.Kind switch
             {
@@ -87,18 +115,7 @@ public sealed class PreferenceStore
                 _ => new JObject { ["float"] = e.Float },
             };
         }
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writeFailures.Failed($"Could not write the preferences to {FilePath}: {e.Message}");
-            return false;
-        }
-        IsDirty = false;
-        _writeFailures.Succeeded($"The preferences are written to {FilePath} again");
-        return true;
+        return root.ToString(Formatting.Indented);
     }
 
     private void Set(string key, Entry entry)

@@ -82,7 +82,7 @@ public static class GameBootstrap
     public static IEnumerable<IInstaller> AppInstallers(EngineRuntime runtime, LaunchOptions options, GameOverrides? overrides = null)
     {
         var resources = runtime.Resources;
-        var save = new SaveSystemInstaller(runtime.Application, runtime.Clock);
+        var save = new SaveSystemInstaller(runtime.Application, runtime.Clock, runtime.Writer);
         var remoteSettings = new FileRemoteSettings(
             options.Get(GameCommandLine.RemoteSettings) ?? Path.Combine(runtime.Application.DataPath, FileRemoteSettings.DEFAULT_FILE_NAME),
             runtime.MainThread, runtime.TimeProvider);

@@ -56,7 +56,7 @@ public sealed class LifecycleTests
         game.Runtime.SetFocus(false);
         game.StepFrames(3);
 
-        Assert.Contains(game.Log.Errors, e => e.Contains("Saving the records", StringComparison.Ordinal) && e.Contains("UserInventory.sav", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Errors, e => e.StartsWith("Could not write", StringComparison.Ordinal) && e.Contains("UserInventory.sav", StringComparison.Ordinal));
         Assert.Contains("\"Name\": \"Ada\"", game.ReadSave("UserData"), StringComparison.Ordinal);
         Assert.Equal(3, game.Frames);
     }

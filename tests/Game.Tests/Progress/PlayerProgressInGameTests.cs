@@ -29,6 +29,7 @@ public sealed class PlayerProgressInGameTests
         Assert.False(game.Runtime.Prefs.HasKey(PlayerProgressContainer.PROGRESS_KEY));
 
         progress.IncreaseAttemptsCount();
+        game.WaitForWrites();
 
         var onDisk = new PreferenceStore(Path.Combine(game.DataPath, PreferenceStore.FILE_NAME), game.Clock);
         Assert.Contains("\"_totalAttemptsCount\":1", onDisk.GetString(PlayerProgressContainer.PROGRESS_KEY), StringComparison.Ordinal);

@@ -105,5 +105,10 @@ public sealed class TestGame : TestHost
     /// <summary>Moves wall time on (the game's time does not move).</summary>
     public void Advance(double seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
 
-    public string ReadSave(string record) => File.ReadAllText(Path.Combine(SavesPath, record + ".sav"));
+    /// <summary>A record's file as a later run finds it (once the file writer has written what was handed to it).</summary>
+    public string ReadSave(string record)
+    {
+        WaitForWrites();
+        return File.ReadAllText(Path.Combine(SavesPath, record + ".sav"));
+    }
 }

@@ -79,6 +79,12 @@ public class TestHost : IDisposable
 
     public void StepFrames(int count) => Host.StepFrames(count);
 
+    /// <summary>Waits until the file writer has written every change handed to it (the one real-thread wait of saves).</summary>
+    public void WaitForWrites()
+    {
+        if (!Runtime.Writer.WaitForIdle(TimeSpan.FromSeconds(PUMP_SECONDS))) throw new TimeoutException("The file writer did not finish.");
+    }
+
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="condition"/> holds; throws after <paramref name="maxFrames"/> frames.</summary>
