@@ -17,6 +17,7 @@ public static class SaveLoopProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == WriterLoopProgram.COMMAND) return WriterLoopProgram.Run(args[1]);
         if (args.Length != 2 || args[0] != COMMAND)
         {
             Console.Error.WriteLine($"usage: {COMMAND} DATA_DIR");
