@@ -2,7 +2,7 @@ using System.Globalization;
 using Gobble.Engine;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 public sealed class WriterKillTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Gobble.Engine;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.UserProfile;
 
-namespace TavrellCommon.Tests.SaveSystem;
+namespace TavrellCommon.Tests.Save;
 
 /// <summary>
 /// "writer-loop DIR": a run's preferences and save container on the background writer, changed in a tight loop (a
