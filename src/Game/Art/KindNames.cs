@@ -12,4 +12,17 @@ internal static class KindNames
         if (key.Length == 0 || char.IsDigit(key[0]) || key[0] == '+') return false;
         return Enum.TryParse(key, ignoreCase: true, out kind) && Enum.IsDefined(kind);
     }
+
+    /// <summary>A kind's name as the level files write it: lower case, words joined by '-' ("ice-cream").</summary>
+    public static string Of<T>(T kind) where T : struct, Enum
+    {
+        var name = kind.ToString();
+        var text = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) text.Append('-');
+            text.Append(char.ToLowerInvariant(name[i]));
+        }
+        return text.ToString();
+    }
 }
