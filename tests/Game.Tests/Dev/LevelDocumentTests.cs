@@ -84,7 +84,7 @@ public sealed class LevelDocumentTests
             "props[1]: \"at\" is missing",
             "food item 4 (cake at [0, 0, 17.5]) lies off the floor",
         ], reading.Problems);
-        Assert.Equal([new EntryRef(EntryList.Food, 1), new EntryRef(EntryList.Food, 2), new EntryRef(EntryList.Props, 1)], reading.Faulty.Order());
+        Assert.Equal([new EntryRef(EntryList.Food, 1), new EntryRef(EntryList.Food, 2), new EntryRef(EntryList.Props, 1)], reading.Faulty.OrderBy(e => (e.List, e.Index)));
         Assert.Equal([new Vector3(0, 0, 1)], reading.Placements[new EntryRef(EntryList.Food, 0)]);
         Assert.Equal(3, reading.Placements[new EntryRef(EntryList.Food, 3)].Length);
         Assert.True(reading.Placements.ContainsKey(new EntryRef(EntryList.Props, 0)));
