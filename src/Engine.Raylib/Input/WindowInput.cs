@@ -29,7 +29,23 @@ internal sealed class WindowInput : IInputSource
         [KeyboardKey.A] = Key.A,
         [KeyboardKey.S] = Key.S,
         [KeyboardKey.D] = Key.D,
+        [KeyboardKey.F5] = Key.F5,
+        [KeyboardKey.F6] = Key.F6,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.Delete] = Key.Delete,
+        [KeyboardKey.Backspace] = Key.Backspace,
+        [KeyboardKey.G] = Key.G,
+        [KeyboardKey.R] = Key.R,
+        [KeyboardKey.Y] = Key.Y,
+        [KeyboardKey.Z] = Key.Z,
     };
+
+    // Modifiers are only held, and either of the pair holds them.
+    private static readonly (KeyboardKey Left, KeyboardKey Right, Key Key)[] Modifiers =
+    [
+        (KeyboardKey.LeftControl, KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.LeftShift, KeyboardKey.RightShift, Key.Shift),
+    ];
 
     private readonly InputEventQueue _queue = new();
     private readonly bool _hooked;
@@ -58,6 +74,7 @@ internal sealed class WindowInput : IInputSource
             if (Keys.TryGetValue((KeyboardKey)key, out var mapped)) _queue.KeyPressed(mapped);
         }
         foreach (var (raylib, key) in Keys) _queue.KeyHeld(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+        foreach (var (left, right, key) in Modifiers) _queue.KeyHeld(key, Raylib_cs.Raylib.IsKeyDown(left) || Raylib_cs.Raylib.IsKeyDown(right));
         _queue.BeginFrame();
     }
 

@@ -19,6 +19,21 @@ public enum Key
     A,
     S,
     D,
+    F5,
+    F6,
+    Tab,
+    Delete,
+    Backspace,
+    G,
+    R,
+    Y,
+    Z,
+
+    /// <summary>Either control key (held with another key for a command).</summary>
+    Control,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
 }
 
 /// <summary>The buttons of a mouse; only <see cref="Left"/> is the pointer.</summary>

@@ -1,6 +1,7 @@
 using AppVersionComparer.Installer;
 using Autofac;
 using Core.Scenes;
+using Gobble.Editor;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Platform;
@@ -46,13 +47,18 @@ public static class GameBootstrap
     public static void Start(EngineRuntime runtime, LaunchOptions options, GameOverrides? overrides = null)
     {
         if (options.Scene != null && DevScenes.TryGet(options.Scene, out var dev)) runtime.Scenes.Register(options.Scene, dev);
+        // The level editor is the build's first scene; the game's scenes follow it for its play-tests.
+        var editor = options.Get(GameCommandLine.Edit) is { } edited ? new LevelEditorSession(runtime, LevelEditorModel.Open(edited)) : null;
+        editor?.Register();
         GameContent.Register(runtime.Resources);
         IntegrationSettings.UseResources(runtime.Resources);
         InstallSdks(runtime, options, overrides);
         RegisterScenes(runtime, overrides, GameplayOptionsOf(options));
         runtime.Scenes.SceneLoaded += (scene, mode) => Log.Info($"Scene \"{scene.Name}\" loaded ({mode})");
         runtime.Scenes.SceneUnloaded += scene => Log.Info($"Scene \"{scene.Name}\" unloaded");
-        runtime.Start(AppInstallers(runtime, options, overrides));
+        var installers = AppInstallers(runtime, options, overrides).ToList();
+        if (editor != null) installers.Add(new DelegateInstaller(b => b.RegisterInstance(editor)));
+        runtime.Start(installers);
     }
 
     /// <summary>The scenes of the build in their order: the splash first, then "Loading", "Game" and "Ui".</summary>

@@ -77,6 +77,9 @@ public static class GameCommandLine
         "F1 opens the debug panel (next level, reset to start, show or hide the UI)"));
 
     // The designer's tools
+    public static readonly Option<string?> Edit = Add(OptionGroup.Development, File("--edit", "FILE",
+        "open the level editor on FILE, a level file new or existing (F5 plays it, F6 comes back)"), apart: true);
+
     public static readonly Option<bool> ProveLevels = Add(OptionGroup.Development, Flag("--prove-levels",
         "the bot plays every level file in seeded runs, headless, and prints what it took; a level it cannot win fails (exit 1)"));
 

@@ -1,0 +1,455 @@
+using System.Numerics;
+using Gobble.Art;
+using Gobble.Engine;
+using Gobble.Engine.Input;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Ui;
+using Gobble.Levels;
+
+namespace Gobble.Editor;
+
+/// <summary>
+/// The level editor's field: draws the level as the game builds it, with the start, the selection and its handles on
+/// top, and turns the pointer on the field into edits (click to select or place, drag to move or reshape) and the
+/// keys into commands. Works headless: picking is done on the floor plane from the camera.
+/// </summary>
+public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const string FLOOR_HANDLE = "";
+    private const float HANDLE_REACH = 0.55f;
+
+    public LevelEditorModel model = null!;
+    public EditorCamera editorCamera = null!;
+
+    private static readonly Lazy<Material> SelectionMaterial = new(() => new Material(Color.FromHex("#FF8A3D"), "EditorSelection") { Shading = ShadingMode.Unlit, ReceiveFog = false });
+    private static readonly Lazy<Material> HandleMaterial = new(() => new Material(Color.FromHex("#4CC3E0"), "EditorHandle") { Shading = ShadingMode.Unlit, ReceiveFog = false });
+    private static readonly Lazy<Material> FaultMaterial = new(() => new Material(Color.FromHex("#FF5C7A"), "EditorFault") { Shading = ShadingMode.Unlit, ReceiveFog = false });
+    private static readonly Lazy<Mesh> RingMesh = new(() => Mesh.Torus(0.5f, 0.05f, 32, 6, "EditorRing"));
+    private static readonly Lazy<Mesh> DiscMesh = new(() => Mesh.Cylinder(0.22f, 0.06f, 20, "EditorHandle"));
+
+    private readonly Dictionary<EntryRef, List<Transform>> _objects = new();
+    private readonly List<GameObject> _markers = new();
+    private GameObject? _level;
+    private Transform? _startModel;
+
+    // The drag under way: what it moves, where it began on the floor, and the handle it holds (if any).
+    private EntryRef? _dragged;
+    private string? _handle;
+    private Vector2 _dragFrom;
+    private Vector2 _dragTo;
+    private EntryRef? _pressed;
+    private string? _pressedHandle;
+
+    /// <summary>What a click on empty floor places; none while only selecting.</summary>
+    public PaletteItem? Armed { get; set; }
+
+    public FoodShape Shape { get; set; } = FoodShape.One;
+
+    /// <summary>Raised when anything shown about the level changes (the UI refreshes its texts).</summary>
+    public event Action? OnRefreshed;
+
+    /// <summary>A short line for the status bar, set by the commands ("Saved", "Nothing to undo").</summary>
+    public string Status { get; set; } = "Pick a tile, then click the floor; drag to move, F5 to play";
+
+    /// <summary>The play-test was asked for (the key or the button).</summary>
+    public event Action? OnPlayTest;
+
+    protected override void Awake() => model.OnChanged += Rebuild;
+
+    protected override void Start() => Rebuild();
+
+    protected override void OnDestroy() => model.OnChanged -= Rebuild;
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        var control = input.IsKeyDown(Key.Control);
+        var shift = input.IsKeyDown(Key.Shift);
+        if (control && input.WasKeyPressed(Key.Z)) Command(shift ? Redo : Undo);
+        else if (control && input.WasKeyPressed(Key.Y)) Command(Redo);
+        else if (control && input.WasKeyPressed(Key.S)) Command(Save);
+        else if (input.WasKeyPressed(Key.Delete) || input.WasKeyPressed(Key.Backspace)) Command(DeleteSelected);
+        else if (input.WasKeyPressed(Key.R)) Command(() => RotateSelected(shift ? -LevelEditorModel.TURN : LevelEditorModel.TURN));
+        else if (input.WasKeyPressed(Key.Tab)) Command(ToggleView);
+        else if (input.WasKeyPressed(Key.G)) Command(ToggleSnap);
+        else if (input.WasKeyPressed(Key.F5)) Command(RequestPlayTest);
+        else if (input.WasKeyPressed(Key.Escape)) Command(() =>
+        {
+            Armed = null;
+            model.Selected = null;
+            RefreshMarkers();
+        });
+    }
+
+    public void RequestPlayTest() => OnPlayTest?.Invoke();
+
+    public void Undo() => Status = model.Undo() ? "Undone" : "Nothing to undo";
+
+    public void Redo() => Status = model.Redo() ? "Redone" : "Nothing to redo";
+
+    public void Save()
+    {
+        try
+        {
+            Status = model.Save() ? $"Saved {Path.GetFileName(model.FilePath)}" : "The file is no level: save again to replace it";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Status = "Not saved: " + e.Message;
+            Log.Error($"Level editor: could not save {model.FilePath}: {e.Message}");
+        }
+    }
+
+    public void DeleteSelected()
+    {
+        if (model.Selected is not { List: not EntryList.Start } selected) return;
+        model.Delete(selected);
+        Status = "Deleted";
+    }
+
+    public void RotateSelected(float degrees)
+    {
+        if (model.Selected is not { } selected) return;
+        if (!model.Rotate(selected, degrees)) Status = "Only props, registers, bystanders and rows turn";
+    }
+
+    public void ResizeSelected(int by, bool rows = false)
+    {
+        if (model.Selected is { } selected) model.Resize(selected, by, rows);
+    }
+
+    public void ToggleView()
+    {
+        editorCamera.isTopView = !editorCamera.isTopView;
+        Status = editorCamera.isTopView ? "Seen from above" : "Seen from the play camera";
+    }
+
+    public void ToggleSnap()
+    {
+        model.IsSnapping = !model.IsSnapping;
+        Status = model.IsSnapping ? $"Snapping to {LevelEditorModel.SNAP} m" : "Snapping off";
+    }
+
+    public void Arm(PaletteItem? item)
+    {
+        Armed = Armed == item ? null : item;
+        Status = Armed is { } a ? $"Click the floor to place {Describe(a)}" : "";
+        OnRefreshed?.Invoke();
+    }
+
+    public static string Describe(PaletteItem item) => item.List == EntryList.Food ? item.Kind : item.Kind.Replace('-', ' ');
+
+    /// <summary>The floor point (x, z) under a window point (pixels from the top-left), or null when the view misses the floor plane.</summary>
+    public Vector2? FloorPoint(Vector2 window)
+    {
+        var ray = editorCamera.Camera.ScreenPointToRay(window);
+        if (ray.Direction.Y > -1e-4f) return null;
+        var t = -ray.Origin.Y / ray.Direction.Y;
+        var p = ray.Origin + ray.Direction * t;
+        return new Vector2(p.X, p.Z);
+    }
+
+    /// <summary>The window point (pixels from the top-left) where a floor point is seen.</summary>
+    public Vector2 WindowPoint(Vector3 world)
+    {
+        var s = editorCamera.Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The entry whose item lies nearest a floor point, within its size; the start point too.</summary>
+    public EntryRef? Pick(Vector2 at)
+    {
+        EntryRef? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var (entry, positions) in model.Reading.Placements)
+        {
+            var reach = Reach(entry);
+            foreach (var p in positions)
+            {
+                var d = Vector2.Distance(at, new Vector2(p.X, p.Z));
+                if (d > reach || d >= bestDistance) continue;
+                best = entry;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The handles of an entry's shape (a row's ends, a ring's rim, a grid's corner) and where they are.</summary>
+    public IEnumerable<(string Name, Vector2 At)> Handles(EntryRef entry)
+    {
+        if (model.Entry(entry) is not { } o) yield break;
+        if (o["row"] is DocObject row)
+        {
+            yield return ("from", LevelEditorModel.Flat(row["from"]));
+            yield return ("to", LevelEditorModel.Flat(row["to"]));
+        }
+        else if (o["ring"] is DocObject ring && ring["radius"] is DocValue { Number: { } r })
+        {
+            yield return ("radius", LevelEditorModel.Flat(ring["center"]) + new Vector2((float)r, 0f));
+        }
+        else if (o["grid"] is DocObject grid && grid["size"] is DocArray { Items: [DocValue { Number: { } w }, DocValue { Number: { } l }] })
+        {
+            yield return ("size", LevelEditorModel.Flat(grid["center"]) + new Vector2((float)w, (float)l) / 2f);
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _pressed = null;
+        _pressedHandle = null;
+        if (FloorPoint(Window(eventData.Position)) is not { } at) return;
+        if (model.Selected is { } selected)
+        {
+            foreach (var (name, p) in Handles(selected))
+            {
+                if (Vector2.Distance(p, at) > HANDLE_REACH) continue;
+                _pressed = selected;
+                _pressedHandle = name;
+                return;
+            }
+        }
+        _pressed = Pick(at);
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (FloorPoint(Window(eventData.Position)) is not { } at) return;
+        if (_pressed is { } hit)
+        {
+            model.Selected = hit;
+            Status = DescribeEntry(hit);
+            RefreshMarkers();
+            return;
+        }
+        if (Armed is { } item && Inside(at))
+        {
+            model.Place(item, at, Shape);
+            Status = "Placed " + Describe(item);
+            return;
+        }
+        model.Selected = null;
+        Status = Armed is null ? "" : "That is off the floor";
+        RefreshMarkers();
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (_pressed is not { } hit || FloorPoint(Window(eventData.PressPosition)) is not { } from) return;
+        _dragged = hit;
+        _handle = _pressedHandle;
+        _dragFrom = from;
+        _dragTo = from;
+        model.Selected = hit;
+        RefreshMarkers();
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (_dragged is not { } dragged || FloorPoint(Window(eventData.Position)) is not { } at) return;
+        _dragTo = at;
+        // Until the release the objects only follow the pointer; the release makes the one change to undo.
+        if (_handle == null && _objects.TryGetValue(dragged, out var objects))
+        {
+            var by = model.Snap(_dragTo - _dragFrom);
+            foreach (var t in objects) t.LocalPosition = Home(t) + new Vector3(by.X, 0f, by.Y);
+        }
+        RefreshMarkers();
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (_dragged is not { } dragged) return;
+        _dragged = null;
+        if (_handle is { } handle) model.Reshape(dragged, handle, _dragTo);
+        else model.Move(dragged, _dragTo - _dragFrom);
+        _handle = null;
+        Status = DescribeEntry(dragged);
+    }
+
+    public string DescribeEntry(EntryRef entry)
+    {
+        if (entry.List == EntryList.Start) return "The start: drag it where the character stands";
+        if (model.Entry(entry) is not { } o) return "";
+        var kind = o["kind"] is DocValue { Text: { } k } ? k : entry.List == EntryList.Registers ? "register" : "bystander";
+        var shape = o["row"] != null ? " row" : o["ring"] != null ? " ring" : o["grid"] != null ? " grid" : "";
+        var count = model.Reading.Placements.TryGetValue(entry, out var p) && p.Length > 1 ? $" of {p.Length}" : "";
+        var fault = model.Reading.Faulty.Contains(entry) ? " (has a mistake)" : "";
+        return $"{entry.Path}: {kind}{shape}{count}{fault}";
+    }
+
+    private void Command(Action action)
+    {
+        action();
+        OnRefreshed?.Invoke();
+    }
+
+    private bool Inside(Vector2 at)
+    {
+        var half = model.FloorSize / 2f;
+        return MathF.Abs(at.X) <= half.X && MathF.Abs(at.Y) <= half.Y;
+    }
+
+    private float Reach(EntryRef entry)
+    {
+        switch (entry.List)
+        {
+            case EntryList.Start:
+                return 0.7f;
+            case EntryList.Characters:
+                return 0.55f;
+            case EntryList.Registers:
+                return PropModels.Info(PropKind.CashRegister).Size.X * 0.6f + 0.1f;
+        }
+        var kind = model.Entry(entry)?["kind"] is DocValue { Text: { } k } ? k : "";
+        if (entry.List == EntryList.Food) return (LevelKinds.Food(kind) is { } food ? FoodModels.Radius(food) : 0.3f) + 0.25f;
+        return LevelKinds.Prop(kind) is { } prop ? MathF.Max(PropModels.Info(prop).Size.X, PropModels.Info(prop).Size.Z) * 0.5f + 0.1f : 0.5f;
+    }
+
+    private Vector2 Window(Vector2 screen) => new(screen.X, Runtime.Screen.Height - screen.Y);
+
+    private readonly Dictionary<Transform, Vector3> _homes = new();
+
+    private Vector3 Home(Transform t) => _homes.TryGetValue(t, out var home) ? home : t.LocalPosition;
+
+    /// <summary>Builds the level again from the reading, as the game builds it, and maps each entry to its objects.</summary>
+    private void Rebuild()
+    {
+        if (_level != null) GameObject.Destroy(_level);
+        _objects.Clear();
+        _homes.Clear();
+        _level = null;
+        var reading = model.Reading;
+        editorCamera.floor = model.FloorSize;
+        editorCamera.start = reading.Level?.Start ?? Vector3.Zero;
+        if (reading.Level is { } level)
+        {
+            _level = GameObject.Instantiate(LevelBuilder.Build(level), GameObject.Scene!);
+            _level.Transform.SetParent(Transform, worldPositionStays: false);
+            MapObjects(level);
+        }
+        if (_startModel == null)
+        {
+            var start = new GameObject("Start", Transform);
+            CharacterModel.BuildPlayer(start.Transform);
+            Effects.BuildShadow(start.Transform, 1.2f);
+            _startModel = start.Transform;
+        }
+        _startModel.LocalPosition = reading.Level?.Start ?? Vector3.Zero;
+        if (model.Selected is { } s && s.List != EntryList.Start && model.Entry(s) == null) model.Selected = null;
+        RefreshMarkers();
+        OnRefreshed?.Invoke();
+    }
+
+    private void MapObjects(LevelFile level)
+    {
+        var food = _level!.Transform.Find("Food");
+        var props = _level.Transform.Find("Props");
+        var document = model.Document.Root;
+        var next = 0;
+        var foodEntries = (document["food"] as DocArray)?.Items.Count ?? 0;
+        for (var i = 0; i < foodEntries && food != null; i++)
+        {
+            var entry = new EntryRef(EntryList.Food, i);
+            var count = model.Reading.Placements.TryGetValue(entry, out var p) ? p.Length : 1;
+            var objects = new List<Transform>();
+            for (var n = 0; n < count && next < food.ChildCount; n++, next++) objects.Add(food.GetChild(next));
+            Keep(entry, objects);
+        }
+        var index = 0;
+        foreach (var (list, count) in new[] { (EntryList.Props, level.Props.Count), (EntryList.Registers, level.Registers.Count), (EntryList.Characters, level.Characters.Count) })
+        {
+            for (var i = 0; i < count && props != null && index < props.ChildCount; i++, index++) Keep(new EntryRef(list, i), [props.GetChild(index)]);
+        }
+    }
+
+    private void Keep(EntryRef entry, List<Transform> objects)
+    {
+        // An entry with a mistake stands in the reading as a harmless placeholder: not shown.
+        if (model.Reading.Faulty.Contains(entry))
+        {
+            foreach (var t in objects) t.GameObject.SetActive(false);
+            return;
+        }
+        foreach (var t in objects) _homes[t] = t.LocalPosition;
+        _objects[entry] = objects;
+    }
+
+    /// <summary>Rings round the selected entry's items and discs on its handles (following a drag under way).</summary>
+    private void RefreshMarkers()
+    {
+        foreach (var marker in _markers) GameObject.Destroy(marker);
+        _markers.Clear();
+        if (model.Selected is not { } selected) return;
+        var by = _dragged == selected && _handle == null ? model.Snap(_dragTo - _dragFrom) : Vector2.Zero;
+        if (model.Reading.Placements.TryGetValue(selected, out var positions))
+        {
+            var size = Reach(selected) * 2f;
+            foreach (var p in positions) Marker(RingMesh.Value, SelectionMaterial.Value, p + new Vector3(by.X, 0.04f, by.Y), size);
+        }
+        foreach (var (name, at) in Handles(selected))
+        {
+            var p = _dragged == selected && _handle == name ? model.Snap(_dragTo) : at + by;
+            Marker(DiscMesh.Value, HandleMaterial.Value, new Vector3(p.X, 0.05f, p.Y), 1f);
+        }
+        if (model.Reading.Faulty.Contains(selected)) Marker(RingMesh.Value, FaultMaterial.Value, Vector3.Zero, 1f);
+    }
+
+    private void Marker(Mesh mesh, Material material, Vector3 at, float size)
+    {
+        var go = new GameObject("Marker", Transform);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = new Vector3(size, 1f, size);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        _markers.Add(go);
+    }
+}
+
+/// <summary>
+/// The editor's camera: straight down over the whole floor, fitted into the part of the window the panels leave free,
+/// or where the game's camera stands at the level's start.
+/// </summary>
+public sealed class EditorCamera : Component
+{
+    private const float TOP_FOV = 40f;
+
+    public bool isTopView = true;
+    public Vector2 floor = new(12f, 24f);
+    public Vector3 start;
+
+    /// <summary>The shares of the window's height covered by the panels at the top and the bottom.</summary>
+    public float topCover = 0.1f;
+    public float bottomCover = 0.25f;
+
+    public Camera Camera { get; private set; } = null!;
+
+    protected override void Awake() => Camera = GetComponent<Camera>()!;
+
+    protected override void LateUpdate() => Place();
+
+    public void Place()
+    {
+        // The level's fog is for the game's camera near the floor; from high above it would hide the whole level.
+        Runtime.Graphics.Globals.SetKeyword(ShaderNames.FOG_KEYWORD, !isTopView);
+        if (isTopView)
+        {
+            Camera.FieldOfView = TOP_FOV;
+            var free = Math.Clamp(1f - topCover - bottomCover, 0.2f, 1f);
+            var tan = MathF.Tan(TOP_FOV * MathUtil.DEG_TO_RAD / 2f);
+            var margin = 2f;
+            var height = MathF.Max((floor.Y + margin) / (2f * tan * free), (floor.X + margin) / (2f * tan * Camera.Aspect));
+            // The floor's middle in the middle of the free part of the window.
+            var shift = (topCover + free / 2f - 0.5f) * 2f * height * tan;
+            Transform.Position = new Vector3(0f, height, shift);
+            Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+        }
+        else
+        {
+            Camera.FieldOfView = 55f;
+            var rig = new Vector3(start.X, 0f, start.Z);
+            Transform.Position = rig + Core.Scenes.GameScene.CameraOffset;
+            Transform.LookAt(rig + Core.Scenes.GameScene.CameraLookAt);
+        }
+    }
+}
