@@ -38,13 +38,15 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
     private static void Click(TestGame game, Vector2 at)
     {
         game.Host.Input.Tap(at.X, at.Y);
-        game.StepFrames(3);
+        game.StepUntil(() => game.Host.Input.IsIdle);
+        game.StepFrames(2);
     }
 
     private static void Drag(TestGame game, Vector2 from, Vector2 to)
     {
         game.Host.Input.Drag(from, to, 12);
-        game.StepFrames(4);
+        game.StepUntil(() => game.Host.Input.IsIdle);
+        game.StepFrames(3);
     }
 
     private static void Press(TestGame game, Key key, params Key[] held)
@@ -75,6 +77,164 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(new Vector2(3f, 0f), view.FloorPoint(right)!.Value, new FloatEq(0.01f));
         Assert.Equal(5, view.model.Reading.Placements.Count(p => p.Key.List == EntryList.Food));
     }
+
+    private static void TapButton(TestGame game, string name) => Click(game, game.WindowPoint(Panel(game).Buttons[name]));
+
+    private static void TapTile(TestGame game, string kind) => Click(game, game.WindowPoint(Panel(game).tiles.Single(t => t.Item.Kind == kind).Button));
+
+    private static void TapTab(TestGame game, int tab) => Click(game, game.WindowPoint(Panel(game).tabs[tab]));
+
+    [Fact]
+    public void Placing_moving_turning_and_deleting_with_the_pointer_edit_the_file_and_undo_and_redo_retrace_them()
+    {
+        var path = Copy(PICNIC);
+        var original = File.ReadAllText(path);
+        using var game = Open(path);
+        var model = View(game).model;
+
+        // Place: a food tile, then a click on empty floor.
+        TapTile(game, "cake");
+        Click(game, At(game, 4f, -9f));
+        var placed = new EntryRef(EntryList.Food, 5);
+        Assert.Equal(placed, model.Selected);
+        Assert.Equal("{ \"kind\": \"cake\", \"at\": [4, -9] }", Line(model, "cake"));
+
+        // A prop from the second tab, then turned with the selection's tool and the R key.
+        TapTab(game, 1);
+        TapTile(game, "crate");
+        Click(game, At(game, -4f, -9f));
+        var crate = new EntryRef(EntryList.Props, 5);
+        Assert.Equal(crate, model.Selected);
+        TapButton(game, "TurnRight");
+        Press(game, Key.R);
+        Assert.Contains("{ \"kind\": \"crate\", \"at\": [-4, -9], \"rotation\": 30 }", model.Document.Write(), StringComparison.Ordinal);
+
+        // Drag the cake 2 m right and 1 m up the floor: one change, snapped.
+        Drag(game, At(game, 4f, -9f), At(game, 6.1f, -7.9f));
+        Assert.Equal("{ \"kind\": \"cake\", \"at\": [6, -8] }", Line(model, "cake"));
+
+        // Delete the crate: select it with a click, then the button.
+        Click(game, At(game, -4f, -9f));
+        Assert.Equal(crate, model.Selected);
+        TapButton(game, "Delete");
+        Assert.DoesNotContain("[-4, -9]", model.Document.Write(), StringComparison.Ordinal);
+
+        // Every change above undone in turn brings back the file as it was; redo replays them.
+        var steps = 0;
+        while (model.CanUndo)
+        {
+            TapButton(game, "Undo");
+            steps++;
+        }
+        Assert.Equal(6, steps);
+        Assert.Equal(original, model.Document.Write());
+        Assert.False(model.IsDirty);
+        for (var i = 0; i < 3; i++) Press(game, Key.Z, Key.Control, Key.Shift);
+        Press(game, Key.Y, Key.Control);
+        Assert.Contains("\"rotation\": 30", model.Document.Write(), StringComparison.Ordinal);
+        Assert.Contains("[4, -9]", model.Document.Write(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_row_is_placed_and_stretched_by_its_handle_and_counted_with_the_tools()
+    {
+        using var game = Open(_files.File("new-level.json"));
+        var model = View(game).model;
+        Click(game, game.WindowPoint(Panel(game).shapes[(int)FoodShape.Row]));
+        TapTile(game, "apple");
+        Click(game, At(game, 0f, 2f));
+        Assert.Equal(4, model.Reading.Placements[new EntryRef(EntryList.Food, 0)].Length);
+        // The row's right end is a handle: drag it further right and up.
+        Drag(game, At(game, 1.5f, 2f), At(game, 4f, 5f));
+        TapButton(game, "More");
+        TapButton(game, "More");
+        Assert.Equal("{ \"kind\": \"apple\", \"row\": { \"from\": [-1.5, 2], \"to\": [4, 5], \"count\": 6 } }", Line(model, "apple"));
+        Assert.Equal(new Vector3(4f, 0f, 5f), model.Reading.Placements[new EntryRef(EntryList.Food, 0)][^1]);
+    }
+
+    [Fact]
+    public void Saving_writes_the_file_atomically_byte_for_byte_when_nothing_changed_and_one_line_for_one_change()
+    {
+        var path = Copy(PICNIC);
+        var original = File.ReadAllText(path);
+        using var game = Open(path);
+        Press(game, Key.S, Key.Control);
+        Assert.Equal(original, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_files.Path, "*.tmp"));
+
+        // Drag the barrel at (-6, 5) one metre down the floor and save: only its line differs.
+        Drag(game, At(game, -6f, 5f), At(game, -6f, 4f));
+        TapButton(game, "Save");
+        var saved = File.ReadAllLines(path);
+        var before = original.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(before.Length, saved.Length);
+        var changed = before.Zip(saved).Where(p => p.First != p.Second).ToList();
+        Assert.Equal([("    { \"kind\": \"barrel\", \"at\": [-6, 5] },", "    { \"kind\": \"barrel\", \"at\": [-6, 4] },")], changed);
+        Assert.False(View(game).model.IsDirty);
+        // The saved file is a level the game reads.
+        Assert.True(Gobble.Levels.LevelCatalog.TryRead(path, out _, out var error), error);
+    }
+
+    [Theory]
+    [InlineData("""{ "floor": [10, 20], "food": [ { "kind": "bannana", "at": [0, 1] }, { "kind": "apple", "at": [0, 30] } ], "props": [ { "kind": "crate" } ] }""",
+        new[] { "food[0].kind: \"bannana\" is no food kind", "props[0]: \"at\" is missing", "food item 2 (apple at [0, 0, 30]) lies off the floor" })]
+    [InlineData("""{ "food": [ { "kind": "apple", "at": [0, 1] } """, new[] { "not valid JSON" })]
+    public void A_file_with_mistakes_opens_with_the_loaders_messages_on_screen(string text, string[] messages)
+    {
+        var path = _files.File("broken.json");
+        File.WriteAllText(path, text);
+        using var game = Open(path);
+        var panel = Panel(game);
+        Assert.True(panel.problems.GameObject.ActiveInHierarchy);
+        foreach (var message in messages) Assert.Contains(message, panel.problemText.Value, StringComparison.Ordinal);
+        // Each is the message the game's loader logs for the file.
+        Assert.False(Gobble.Levels.LevelCatalog.TryRead(path, out _, out var loaderMessage));
+        Assert.Contains(loaderMessage!, panel.problemText.Value, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_level_is_replaced_only_when_saving_is_asked_twice()
+    {
+        var path = _files.File("notes.json");
+        File.WriteAllText(path, "my notes, not a level");
+        using var game = Open(path);
+        TapButton(game, "Save");
+        Assert.Equal("my notes, not a level", File.ReadAllText(path));
+        Assert.Contains("save again", Panel(game).status.Value, StringComparison.Ordinal);
+        TapButton(game, "Save");
+        Assert.True(Gobble.Levels.LevelCatalog.TryRead(path, out _, out var error), error);
+    }
+
+    [Fact]
+    public void The_play_test_plays_the_edited_level_in_the_game_and_comes_back_to_the_same_edit()
+    {
+        var path = Copy(PICNIC);
+        using var game = Open(path);
+        var model = View(game).model;
+        // An unsaved edit: one apple only, near the start.
+        while (model.Document.Root["food"] is DocArray { Items.Count: > 0 }) model.Delete(new EntryRef(EntryList.Food, 0));
+        model.Place(PaletteItem.Food.Single(f => f.Kind == "apple"), new Vector2(0f, -9f));
+        Press(game, Key.F5);
+        game.StepUntilPlaying();
+        var level = game.Level();
+        Assert.Equal(1, level.CurrentLevel!.ItemsCount);
+        game.Drag();
+        game.Eat(1f);
+        game.StepUntil(() => level.CurrentLevel.CheckCompletedLevel());
+
+        Press(game, Key.F6);
+        game.StepUntil(() => game.Scene(LevelEditorSession.SCENE) != null && game.Scene("Game") == null);
+        game.StepFrames(3);
+        Assert.Same(model, View(game).model);
+        Assert.True(model.IsDirty);
+        Assert.True(model.CanUndo);
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", PICNIC)), File.ReadAllText(path));
+    }
+
+    /// <summary>The document's line holding <paramref name="kind"/>, trimmed of its indent and comma.</summary>
+    private static string Line(LevelEditorModel model, string kind) =>
+        model.Document.Write().Split('\n').Single(l => l.Contains($"\"{kind}\"", StringComparison.Ordinal)).Trim().TrimEnd(',');
 
     private sealed class FloatEq(float tolerance) : IEqualityComparer<Vector2>
     {

@@ -151,6 +151,7 @@ public sealed class LevelEditorModel
         if (item.List == EntryList.Registers) entry.Set("coins", DocValue.Of(10));
         var list = List(item.List, create: true)!;
         list.Items.Add(entry);
+        list.Source = null;
         var placed = new EntryRef(item.List, list.Items.Count - 1);
         Selected = placed;
         Commit();
