@@ -17,7 +17,6 @@ public static class LevelEditorLayout
     public const float TOP_HEIGHT = 250f;
     public const float BOTTOM_HEIGHT = 470f;
     public const float TILE = 150f;
-    private const float GAP = 18f;
 
     public static LevelEditorPanel Build(GameUiKit kit, Scene scene, LevelEditorView view, EditorCamera camera)
     {
