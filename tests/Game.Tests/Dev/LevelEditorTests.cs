@@ -94,9 +94,12 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
 
         // Place: a food tile, then a click on empty floor.
         TapTile(game, "cake");
-        Click(game, At(game, 4f, -9f));
+        var where = At(game, 4f, -9f);
+        Click(game, where);
         var placed = new EntryRef(EntryList.Food, 5);
         Assert.Equal(placed, model.Selected);
+        // The field stays put when the selection's tools show: the cake is under the pointer still.
+        Assert.Equal(placed, View(game).Pick(View(game).FloorPoint(where)!.Value));
         Assert.Equal("{ \"kind\": \"cake\", \"at\": [4, -9] }", Line(model, "cake"));
 
         // A prop from the second tab, then turned with the selection's tool and the R key.

@@ -73,7 +73,8 @@ public sealed class LevelEditorPanel : Component
         if (size.Y > 0f)
         {
             editorCamera.topCover = (LevelEditorLayout.TOP_HEIGHT + (problems.GameObject.ActiveSelf ? problems.Size.Y + 16f : 0f)) / size.Y;
-            editorCamera.bottomCover = (LevelEditorLayout.BOTTOM_HEIGHT + (selection.GameObject.ActiveSelf ? selection.Size.Y + 16f : 0f)) / size.Y;
+            // Room for the selection's tools whether they show or not: the field must not shift under the pointer.
+            editorCamera.bottomCover = (LevelEditorLayout.BOTTOM_HEIGHT + selection.Size.Y + 16f) / size.Y;
         }
     }
 

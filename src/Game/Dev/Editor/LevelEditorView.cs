@@ -224,8 +224,8 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         }
         if (Armed is { } item && Inside(at))
         {
-            model.Place(item, at, Shape);
-            Status = "Placed " + Describe(item);
+            var placed = model.Place(item, at, Shape);
+            Status = $"Placed {Describe(item)}: {DescribeEntry(placed)}";
             return;
         }
         model.Selected = null;
