@@ -16,6 +16,10 @@ public static class LevelEditorLayout
 {
     public const float TOP_HEIGHT = 250f;
     public const float BOTTOM_HEIGHT = 470f;
+
+    /// <summary>In a wide window the tools sit beside the file's name and the tiles fit one row: the panels are lower.</summary>
+    public const float WIDE_TOP_HEIGHT = 160f;
+    public const float WIDE_BOTTOM_HEIGHT = 330f;
     public const float TILE = 150f;
 
     public static LevelEditorPanel Build(GameUiKit kit, Scene scene, LevelEditorView view, EditorCamera camera)
@@ -48,6 +52,8 @@ public static class LevelEditorLayout
             button.OnClick.AddListener(() => panel.Run(act));
             panel.Keep(name, button);
         }
+        panel.topBar = top.RectTransform;
+        panel.tools = tools;
         panel.title = UiBuilder.CreateText(top.Transform, "Title", "", 44f, TextAnchor.MiddleLeft, Color.White, FontStyle.Bold);
         panel.title.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(-60f, 56f));
         panel.status = UiBuilder.CreateText(top.Transform, "Status", "", 34f, TextAnchor.MiddleLeft, GameUiPalette.Gold);
@@ -65,6 +71,7 @@ public static class LevelEditorLayout
         // The palette.
         var bottom = kit.Glass(root, "Palette", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
         bottom.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BOTTOM_HEIGHT));
+        panel.palette = bottom.RectTransform;
         var tabs = UiBuilder.CreateRect(bottom.Transform, "Tabs");
         tabs.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(1040f, 90f));
         string[] tabNames = ["FOOD", "THINGS", "LEVEL"];

@@ -18,6 +18,9 @@ public sealed class LevelEditorPanel : Component
     public EditorCamera editorCamera = null!;
     public Text title = null!;
     public Text status = null!;
+    public RectTransform topBar = null!;
+    public RectTransform tools = null!;
+    public RectTransform palette = null!;
     public RectTransform problems = null!;
     public Text problemText = null!;
     public RectTransform selection = null!;
@@ -67,15 +70,32 @@ public sealed class LevelEditorPanel : Component
         if (size.X != _laidOutWidth)
         {
             _laidOutWidth = size.X;
+            Arrange(size.X > size.Y * 1.2f);
             LayOut(foodTiles, tiles.Where(t => t.Item.List == EntryList.Food).Select(t => t.Button));
             LayOut(thingTiles, tiles.Where(t => t.Item.List != EntryList.Food).Select(t => t.Button));
         }
         if (size.Y > 0f)
         {
-            editorCamera.topCover = (LevelEditorLayout.TOP_HEIGHT + (problems.GameObject.ActiveSelf ? problems.Size.Y + 16f : 0f)) / size.Y;
+            editorCamera.topCover = (topBar.Size.Y + (problems.GameObject.ActiveSelf ? problems.Size.Y + 16f : 0f)) / size.Y;
             // Room for the selection's tools whether they show or not: the field must not shift under the pointer.
-            editorCamera.bottomCover = (LevelEditorLayout.BOTTOM_HEIGHT + selection.Size.Y + 16f) / size.Y;
+            editorCamera.bottomCover = (palette.Size.Y + selection.Size.Y + 16f) / size.Y;
         }
+    }
+
+    /// <summary>Tall windows stack the tools over the name and the tiles in rows; wide ones put them side by side, lower.</summary>
+    private void Arrange(bool wide)
+    {
+        var top = wide ? LevelEditorLayout.WIDE_TOP_HEIGHT : LevelEditorLayout.TOP_HEIGHT;
+        var bottom = wide ? LevelEditorLayout.WIDE_BOTTOM_HEIGHT : LevelEditorLayout.BOTTOM_HEIGHT;
+        topBar.SizeDelta = new Vector2(0f, top);
+        tools.Set(wide ? Vector2.One : new Vector2(0.5f, 1f), wide ? Vector2.One : new Vector2(0.5f, 1f), wide ? Vector2.One : new Vector2(0.5f, 1f),
+            wide ? new Vector2(-24f, -24f) : new Vector2(0f, -18f), tools.SizeDelta);
+        palette.SizeDelta = new Vector2(0f, bottom);
+        foreach (var tiles in new[] { foodTiles, thingTiles }) tiles.SizeDelta = new Vector2(tiles.SizeDelta.X, bottom - 140f);
+        levelTools.LocalScale = new Vector3(wide ? 0.72f : 1f);
+        levelTools.AnchoredPosition = new Vector2(0f, wide ? 6f : 30f);
+        selection.AnchoredPosition = new Vector2(0f, bottom + 16f);
+        problems.AnchoredPosition = new Vector2(0f, -top - 16f);
     }
 
     private static void LayOut(RectTransform parent, IEnumerable<Button> buttons)
@@ -105,6 +125,7 @@ public sealed class LevelEditorPanel : Component
             var shown = listed.Take(5).Select(p => "• " + p).ToList();
             if (listed.Count > 5) shown.Add($"… and {listed.Count - 5} more");
             problemText.Value = $"{listed.Count} mistake{(listed.Count == 1 ? "" : "s")} (the game leaves this level out until they are mended):\n" + string.Join("\n", shown);
+            problems.SizeDelta = new Vector2(problems.SizeDelta.X, 60f + 38f * (shown.Count + 1));
         }
         foodTiles.GameObject.SetActive(_tab == 0);
         thingTiles.GameObject.SetActive(_tab == 1);

@@ -91,8 +91,8 @@ public sealed class LevelEditorSession
         var kit = new GameUiKit(GameUiArt.Atlas(_runtime.Resources));
         var canvas = UiBuilder.CreateCanvas(_runtime.Scenes.Persistent, "PlayTestCanvas", sortingOrder: 900);
         var button = kit.Button(canvas.Transform, "BackToEditor", GameUiPalette.Plum, "EDIT", null,
-            new Vector2(1f, 0f), new Vector2(-190f, 110f), new Vector2(300f, 120f));
-        LevelEditorLayout.Shrink(button, 46f);
+            new Vector2(1f, 0f), new Vector2(-20f, 14f), new Vector2(220f, 84f));
+        LevelEditorLayout.Shrink(button, 40f);
         button.OnClick.AddListener(BackToEditing);
         canvas.GameObject.AddComponent<KeyCommand>().Set(Key.F6, BackToEditing);
         return canvas.GameObject;
