@@ -127,9 +127,9 @@ public static class LevelEditorLayout
             ("TurnRight", "+15°", GameUiPalette.Sky, () => view.RotateSelected(LevelEditorModel.TURN), 130f),
             ("Fewer", "-1", GameUiPalette.Plum, () => view.ResizeSelected(-1), 110f),
             ("More", "+1", GameUiPalette.Plum, () => view.ResizeSelected(1), 110f),
-            ("FewerRows", "ROWS -", GameUiPalette.Plum, () => view.ResizeSelected(-1, rows: true), 160f),
-            ("MoreRows", "ROWS +", GameUiPalette.Plum, () => view.ResizeSelected(1, rows: true), 160f),
-            ("Delete", "DELETE", GameUiPalette.Pink, view.DeleteSelected, 190f),
+            ("FewerRows", "ROWS -", GameUiPalette.Plum, () => view.ResizeSelected(-1, rows: true), 150f),
+            ("MoreRows", "ROWS +", GameUiPalette.Plum, () => view.ResizeSelected(1, rows: true), 150f),
+            ("Delete", "DELETE", GameUiPalette.Pink, view.DeleteSelected, 170f),
         ];
         var x = 14f;
         foreach (var (name, label, color, act, width) in selectionTools)

@@ -17,6 +17,7 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
 {
     public const string FLOOR_HANDLE = "";
     private const float HANDLE_REACH = 0.55f;
+    private const float FINGER_PIXELS = 14f;
 
     public LevelEditorModel model = null!;
     public EditorCamera editorCamera = null!;
@@ -157,13 +158,13 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
     }
 
     /// <summary>The entry whose item lies nearest a floor point, within its size; the start point too.</summary>
-    public EntryRef? Pick(Vector2 at)
+    public EntryRef? Pick(Vector2 at, float least = 0f)
     {
         EntryRef? best = null;
         var bestDistance = float.PositiveInfinity;
         foreach (var (entry, positions) in model.Reading.Placements)
         {
-            var reach = Reach(entry);
+            var reach = MathF.Max(Reach(entry), least);
             foreach (var p in positions)
             {
                 var d = Vector2.Distance(at, new Vector2(p.X, p.Z));
@@ -198,18 +199,21 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
     {
         _pressed = null;
         _pressedHandle = null;
-        if (FloorPoint(Window(eventData.Position)) is not { } at) return;
+        var window = Window(eventData.Position);
+        if (FloorPoint(window) is not { } at) return;
+        // Small things far away are still hit within a finger's width on screen.
+        var finger = FloorPoint(window + new Vector2(FINGER_PIXELS, 0f)) is { } aside ? Vector2.Distance(aside, at) : 0f;
         if (model.Selected is { } selected)
         {
             foreach (var (name, p) in Handles(selected))
             {
-                if (Vector2.Distance(p, at) > HANDLE_REACH) continue;
+                if (Vector2.Distance(p, at) > MathF.Max(HANDLE_REACH, finger)) continue;
                 _pressed = selected;
                 _pressedHandle = name;
                 return;
             }
         }
-        _pressed = Pick(at);
+        _pressed = Pick(at, finger);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -220,17 +224,20 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
             model.Selected = hit;
             Status = DescribeEntry(hit);
             RefreshMarkers();
+            OnRefreshed?.Invoke();
             return;
         }
         if (Armed is { } item && Inside(at))
         {
             var placed = model.Place(item, at, Shape);
             Status = $"Placed {Describe(item)}: {DescribeEntry(placed)}";
+            OnRefreshed?.Invoke();
             return;
         }
         model.Selected = null;
         Status = Armed is null ? "" : "That is off the floor";
         RefreshMarkers();
+        OnRefreshed?.Invoke();
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -265,6 +272,7 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         else model.Move(dragged, _dragTo - _dragFrom);
         _handle = null;
         Status = DescribeEntry(dragged);
+        OnRefreshed?.Invoke();
     }
 
     public string DescribeEntry(EntryRef entry)
@@ -382,17 +390,25 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         _markers.Clear();
         if (model.Selected is not { } selected) return;
         var by = _dragged == selected && _handle == null ? model.Snap(_dragTo - _dragFrom) : Vector2.Zero;
+        // Markers stay a finger's size on screen however far the camera is.
+        var pixel = MetresPerPixel();
         if (model.Reading.Placements.TryGetValue(selected, out var positions))
         {
-            var size = Reach(selected) * 2f;
+            var size = MathF.Max(Reach(selected) * 2f, pixel * 22f);
             foreach (var p in positions) Marker(RingMesh.Value, SelectionMaterial.Value, p + new Vector3(by.X, 0.04f, by.Y), size);
         }
         foreach (var (name, at) in Handles(selected))
         {
             var p = _dragged == selected && _handle == name ? model.Snap(_dragTo) : at + by;
-            Marker(DiscMesh.Value, HandleMaterial.Value, new Vector3(p.X, 0.05f, p.Y), 1f);
+            Marker(DiscMesh.Value, HandleMaterial.Value, new Vector3(p.X, 0.08f, p.Y), MathF.Max(1f, pixel * 16f / 0.44f));
         }
         if (model.Reading.Faulty.Contains(selected)) Marker(RingMesh.Value, FaultMaterial.Value, Vector3.Zero, 1f);
+    }
+
+    private float MetresPerPixel()
+    {
+        var middle = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height) / 2f;
+        return FloorPoint(middle) is { } a && FloorPoint(middle + Vector2.UnitX) is { } b ? Vector2.Distance(a, b) : 0.05f;
     }
 
     private void Marker(Mesh mesh, Material material, Vector3 at, float size)
