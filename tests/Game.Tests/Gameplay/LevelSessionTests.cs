@@ -68,6 +68,7 @@ public sealed class LevelSessionTests
         Assert.Single(s.Game.Analytics.Names, n => n == "level_start");
         Assert.Equal(1, s.Progress.TotalAttemptsCount);
         Assert.Equal(1, s.Progress.LevelAttemptsCount);
+        s.Game.WaitForWrites();
         var onDisk = new PreferenceStore(Path.Combine(s.Game.DataPath, PreferenceStore.FILE_NAME), s.Game.Clock);
         Assert.Contains("\"_totalAttemptsCount\":1", onDisk.GetString(PlayerProgressContainer.PROGRESS_KEY), StringComparison.Ordinal);
         Assert.True(s.Player.Transform.Position.Z > s.Level.StartPoint.Z + 0.5f, "the character runs up the screen");
