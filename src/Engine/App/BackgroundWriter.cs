@@ -27,7 +27,7 @@ public sealed class BackgroundWriter : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Raised on the writer's thread after a file was written, with its path (tests, tools).</summary>
+    /// <summary>Raised on the writer's thread after a file was written, with its path, before the writer is idle again.</summary>
     public event Action<string>? Written;
 
     /// <summary>Files written since start.</summary>
@@ -119,6 +119,8 @@ public sealed class BackgroundWriter : IDisposable
                 _writing = true;
             }
             var outcome = WriteOne(path, render);
+            // Before the writer counts as idle again, so whoever waited for idle has heard of every write.
+            if (outcome == true) Written?.Invoke(path);
             lock (_lock)
             {
                 _writing = false;
@@ -126,7 +128,6 @@ public sealed class BackgroundWriter : IDisposable
                 else if (outcome == false && !_pending.ContainsKey(path)) _failed[path] = render;
                 Monitor.PulseAll(_lock);
             }
-            if (outcome == true) Written?.Invoke(path);
         }
     }
 
