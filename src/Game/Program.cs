@@ -37,6 +37,7 @@ internal static class Program
     private static int Run(LaunchOptions options, string dataPath)
     {
         var engine = GameBootstrap.CreateEngineOptions(options, dataPath);
+        Art.ArtWarmUp.Start(engine.ContentRoot);
         if (options.Headless)
         {
             using var host = new HeadlessHost(engine);

@@ -136,6 +136,13 @@ internal sealed class GameWindow : IDisposable
         var placement = new WindowPlacement(settings.Width ?? remembered?.Width ?? WindowSettings.DEFAULT_WIDTH,
             settings.Height ?? remembered?.Height ?? WindowSettings.DEFAULT_HEIGHT, remembered?.X, remembered?.Y, remembered?.FullScreen == true);
 
+        // The default font's glyphs are rasterised while the window opens: the first frame draws text.
+        foreach (var file in new[] { Gobble.Engine.Ui.Font.DEFAULT_REGULAR_FILE, Gobble.Engine.Ui.Font.DEFAULT_BOLD_FILE })
+        {
+            var path = Path.Combine(options.ContentRoot, "fonts", file);
+            if (File.Exists(path)) RaylibFonts.Prepare(path);
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;

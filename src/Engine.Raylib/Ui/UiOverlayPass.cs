@@ -4,6 +4,7 @@ using Gobble.Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
 
 namespace Gobble.Engine.Raylib;
 
@@ -128,13 +129,34 @@ internal static class UiRaylibDrawer
     }
 }
 
-/// <summary>The glyph atlases of font faces, loaded on first use at a size that stays sharp when scaled. Window thread only.</summary>
+/// <summary>
+/// The glyph atlases of font faces, loaded on first use at a size that stays sharp when scaled. The glyphs are
+/// rasterised and their smaller copies (mipmaps) made on the CPU, which software GL would take several times as long
+/// over; <see cref="Prepare"/> does that part on a worker thread ahead of use. Only the upload is on the window thread.
+/// </summary>
 internal static class RaylibFonts
 {
     /// <summary>Glyphs are rasterised this many pixels high and scaled (with mipmaps) to the size drawn.</summary>
     public const int BASE_SIZE = 96;
 
+    private const int GLYPH_PADDING = 4;
+
     private static readonly Dictionary<FontFace, (RlFont Font, Dictionary<int, int> Indices)?> Loaded = new();
+    private static readonly Lock PreparedLock = new();
+    private static readonly Dictionary<string, Lazy<Atlas?>> Prepared = new(StringComparer.Ordinal);
+
+    /// <summary>Starts rasterising the glyphs of the font file at <paramref name="path"/> on a worker thread.</summary>
+    public static void Prepare(string path)
+    {
+        Lazy<Atlas?> atlas;
+        lock (PreparedLock)
+        {
+            if (Prepared.ContainsKey(path)) return;
+            atlas = new Lazy<Atlas?>(() => Rasterise(path, FontFace.Load(path).Codepoints.ToArray()));
+            Prepared[path] = atlas;
+        }
+        _ = Task.Run(() => atlas.Value);
+    }
 
     public static bool TryGet(FontFace face, out RlFont font, out Dictionary<int, int> indices)
     {
@@ -160,22 +182,110 @@ internal static class RaylibFonts
             if (entry is { } e) UnloadFont(e.Font);
         }
         Loaded.Clear();
+        lock (PreparedLock)
+        {
+            foreach (var prepared in Prepared.Values)
+            {
+                if (prepared.IsValueCreated && prepared.Value is { } unused) unused.Free();
+            }
+            Prepared.Clear();
+        }
     }
 
     private static unsafe (RlFont, Dictionary<int, int>)? Load(FontFace face)
     {
         if (face.Path == null || face.Codepoints.Count == 0) return null;
-        var codepoints = face.Codepoints.ToArray();
-        var font = LoadFontEx(face.Path, BASE_SIZE, codepoints, codepoints.Length);
-        if (!IsFontValid(font) || font.Texture.Id == 0)
+        var atlas = TakePrepared(face) ?? Rasterise(face.Path, face.Codepoints.ToArray());
+        if (atlas == null)
         {
             Log.Error($"Could not load the glyphs of {face.Path}; its text is not drawn.");
             return null;
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var texture = LoadTextureFromImage(atlas.Image);
+        UnloadImage(atlas.Image);
+        if (texture.Id == 0)
+        {
+            MemFree(atlas.Recs);
+            UnloadFontData(atlas.Glyphs, atlas.Count);
+            Log.Error($"Could not load the glyphs of {face.Path}; its text is not drawn.");
+            return null;
+        }
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Laid out as raylib's own font loader leaves it, so that UnloadFont frees it all.
+        var font = new RlFont
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
         var indices = new Dictionary<int, int>(font.GlyphCount);
         for (var i = 0; i < font.GlyphCount; i++) indices[font.Glyphs[i].Value] = i;
         return (font, indices);
+    }
+
+    /// <summary>The prepared atlas of the face's file, if it was prepared with the same glyphs (waiting for it if need be).</summary>
+    private static Atlas? TakePrepared(FontFace face)
+    {
+        Lazy<Atlas?>? prepared;
+        lock (PreparedLock)
+        {
+            if (!Prepared.Remove(face.Path!, out prepared)) return null;
+        }
+        Atlas? atlas;
+        try
+        {
+            atlas = prepared.Value;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (atlas == null) return null;
+        if (atlas.Count == face.Codepoints.Count) return atlas;
+        atlas.Free();
+        return null;
+    }
+
+    /// <summary>The glyphs of a font file rasterised into one picture with its mipmaps: CPU work, any thread.</summary>
+    private static unsafe Atlas? Rasterise(string path, int[] codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        {
+            glyphs = LoadFontData(d, data.Length, BASE_SIZE, c, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+        if (image.Data == null)
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        ImageMipmaps(&image);
+        return new Atlas(image, glyphs, recs, codepoints.Length);
+    }
+
+    private sealed unsafe class Atlas(RlImage image, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        public RlImage Image { get; } = image;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public void Free()
+        {
+            UnloadImage(Image);
+            MemFree(Recs);
+            UnloadFontData(Glyphs, Count);
+        }
     }
 }

@@ -127,18 +127,12 @@ public sealed class TexturePainter
     public TexturePainter FillPolygon(IReadOnlyList<Vector2> points, Paint paint) => FillContours([points], paint);
 
     /// <summary>Several closed outlines filled together (non-zero winding), such as a glyph with holes.</summary>
-    public TexturePainter FillContours(IReadOnlyList<IReadOnlyList<Vector2>> contours, Paint paint)
-    {
-        var box = ContoursBox(contours, 1f);
-        return Shade(box, paint, p => ContourDistance(contours, p));
-    }
+    public TexturePainter FillContours(IReadOnlyList<IReadOnlyList<Vector2>> contours, Paint paint) =>
+        ShadeContours(contours, 0f, paint);
 
     /// <summary>An outline along the shape's edge, <paramref name="width"/> pixels wide (half inside, half outside).</summary>
-    public TexturePainter StrokeContours(IReadOnlyList<IReadOnlyList<Vector2>> contours, float width, Paint paint)
-    {
-        var box = ContoursBox(contours, width);
-        return Shade(box, paint, p => MathF.Abs(ContourDistance(contours, p)) - width / 2f);
-    }
+    public TexturePainter StrokeContours(IReadOnlyList<IReadOnlyList<Vector2>> contours, float width, Paint paint) =>
+        ShadeContours(contours, width, paint);
 
     public TexturePainter StrokePolygon(IReadOnlyList<Vector2> points, float width, Paint paint) => StrokeContours([points], width, paint);
 
@@ -261,6 +255,125 @@ public sealed class TexturePainter
         return this;
     }
 
+    /// <summary>
+    /// Fills (<paramref name="strokeWidth"/> 0) or strokes outlines. A pixel's coverage depends on its distance to the
+    /// outline only within a band round it; elsewhere it is wholly in or out. So the distance is measured only in that
+    /// band (each segment visits the pixels near it), and inside or out comes from each row's crossings: the picture
+    /// is the one a distance to every segment from every pixel would give, at a fraction of the work.
+    /// </summary>
+    private TexturePainter ShadeContours(IReadOnlyList<IReadOnlyList<Vector2>> contours, float strokeWidth, Paint paint)
+    {
+        var box = ContoursBox(contours, MathF.Max(1f, strokeWidth));
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y));
+        var x1 = Math.Min(Width, (int)MathF.Ceiling(box.XMax));
+        var y1 = Math.Min(Height, (int)MathF.Ceiling(box.YMax));
+        if (x1 <= x0 || y1 <= y0) return this;
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var stroke = strokeWidth > 0f;
+        // Beyond this distance from the outline a filled pixel is wholly in or out, a stroked one wholly out.
+        var band = stroke ? strokeWidth / 2f + 1f : 1f;
+        var near = new float[w * h];
+        Array.Fill(near, float.PositiveInfinity);
+        foreach (var points in contours)
+        {
+            var n = points.Count;
+            for (int i = 0, j = n - 1; i < n; j = i++) MarkNear(near, x0, y0, w, h, points[j], points[i], band);
+        }
+
+        var crossings = new List<(float X, int Direction, Vector2 A, Vector2 B)>();
+        for (var y = y0; y < y1; y++)
+        {
+            var py = y + 0.5f;
+            RowCrossings(contours, py, crossings);
+            var row = (y - y0) * w;
+            for (var x = x0; x < x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, py);
+                var distance = near[row + x - x0];
+                float coverage;
+                if (distance < band)
+                {
+                    var signed = ExactWinding(crossings, p) != 0 ? -distance : distance;
+                    coverage = Math.Clamp(0.5f - (stroke ? MathF.Abs(signed) - strokeWidth / 2f : signed), 0f, 1f);
+                }
+                else
+                {
+                    coverage = !stroke && RowWinding(crossings, p.X) != 0 ? 1f : 0f;
+                }
+                if (coverage <= 0f) continue;
+                var c = paint.At(p);
+                Blend(x, y, c with { A = c.A * coverage });
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Lowers the recorded distance of every pixel within <paramref name="band"/> of the segment.</summary>
+    private static void MarkNear(float[] near, int x0, int y0, int w, int h, Vector2 a, Vector2 b, float band)
+    {
+        var min = Vector2.Min(a, b) - new Vector2(band);
+        var max = Vector2.Max(a, b) + new Vector2(band);
+        var sx = Math.Max(0, (int)MathF.Floor(min.X - 0.5f) - x0);
+        var ex = Math.Min(w - 1, (int)MathF.Ceiling(max.X - 0.5f) - x0);
+        var sy = Math.Max(0, (int)MathF.Floor(min.Y - 0.5f) - y0);
+        var ey = Math.Min(h - 1, (int)MathF.Ceiling(max.Y - 0.5f) - y0);
+        for (var y = sy; y <= ey; y++)
+        {
+            var row = y * w;
+            for (var x = sx; x <= ex; x++)
+            {
+                var d = SegmentDistance(new Vector2(x0 + x + 0.5f, y0 + y + 0.5f), a, b);
+                if (d < near[row + x]) near[row + x] = d;
+            }
+        }
+    }
+
+    /// <summary>The edges a row of pixel centres at <paramref name="py"/> crosses, with where and which way (by the rule of the winding count).</summary>
+    private static void RowCrossings(IReadOnlyList<IReadOnlyList<Vector2>> contours, float py,
+        List<(float X, int Direction, Vector2 A, Vector2 B)> crossings)
+    {
+        crossings.Clear();
+        foreach (var points in contours)
+        {
+            var n = points.Count;
+            for (int i = 0, j = n - 1; i < n; j = i++)
+            {
+                var a = points[j];
+                var b = points[i];
+                var up = a.Y <= py && b.Y > py;
+                if (!up && !(a.Y > py && b.Y <= py)) continue;
+                var x = a.X + (b.X - a.X) * (py - a.Y) / (b.Y - a.Y);
+                crossings.Add((x, up ? 1 : -1, a, b));
+            }
+        }
+    }
+
+    // A pixel left of a crossing counts it: upward edges +1, downward -1.
+    private static int RowWinding(List<(float X, int Direction, Vector2 A, Vector2 B)> crossings, float px)
+    {
+        var winding = 0;
+        foreach (var c in crossings)
+        {
+            if (px < c.X) winding += c.Direction;
+        }
+        return winding;
+    }
+
+    // Near the outline the side is taken by the same cross products as the distance-to-every-segment rule.
+    private static int ExactWinding(List<(float X, int Direction, Vector2 A, Vector2 B)> crossings, Vector2 p)
+    {
+        var winding = 0;
+        foreach (var (_, direction, a, b) in crossings)
+        {
+            var cross = Cross(b - a, p - a);
+            if (direction > 0 && cross > 0) winding++;
+            else if (direction < 0 && cross < 0) winding--;
+        }
+        return winding;
+    }
+
     private void Blend(int x, int y, Color src)
     {
         var i = (y * Width + x) * 4;
@@ -340,32 +453,6 @@ public sealed class TexturePainter
         var len2 = ab.LengthSquared();
         var t = len2 <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
-    }
-
-    // Signed distance to closed outlines: negative inside (non-zero winding).
-    private static float ContourDistance(IReadOnlyList<IReadOnlyList<Vector2>> contours, Vector2 p)
-    {
-        var best = float.MaxValue;
-        var winding = 0;
-        foreach (var points in contours)
-        {
-            var n = points.Count;
-            for (int i = 0, j = n - 1; i < n; j = i++)
-            {
-                var a = points[j];
-                var b = points[i];
-                best = MathF.Min(best, SegmentDistance(p, a, b));
-                if (a.Y <= p.Y)
-                {
-                    if (b.Y > p.Y && Cross(b - a, p - a) > 0) winding++;
-                }
-                else if (b.Y <= p.Y && Cross(b - a, p - a) < 0)
-                {
-                    winding--;
-                }
-            }
-        }
-        return winding != 0 ? -best : best;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -42,17 +42,22 @@ public sealed class Font : Asset
     public static Font GetDefault(ResourceStore store)
     {
         if (store.TryLoad<Font>(DEFAULT_NAME, out var font)) return font;
-        var dir = Path.Combine(store.ContentRoot, "fonts");
+        return store.Register(DEFAULT_NAME, LoadDefault(store.ContentRoot));
+    }
+
+    /// <summary>The game's font read from the content root's fonts, outside any store (as <see cref="GetDefault"/> reads it).</summary>
+    public static Font LoadDefault(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, "fonts");
         try
         {
-            font = Load(Path.Combine(dir, DEFAULT_REGULAR_FILE), Path.Combine(dir, DEFAULT_BOLD_FILE));
+            return Load(Path.Combine(dir, DEFAULT_REGULAR_FILE), Path.Combine(dir, DEFAULT_BOLD_FILE));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error($"The UI font could not be read from {dir} ({e.Message}); text is measured with fixed metrics.");
-            font = new Font(FontFace.Fixed());
+            return new Font(FontFace.Fixed());
         }
-        return store.Register(DEFAULT_NAME, font);
     }
 }
 

@@ -38,6 +38,8 @@ public static class GameBootstrap
         IsHeadless = options.Headless,
         UrlOpener = options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
         IsDevelopmentBuild = IsDebugBuild,
+        // The scenes are built in code, with nothing to read: a load need not wait beyond the frame that asks for it.
+        SceneLoadFrames = 1,
     };
 
     /// <summary>

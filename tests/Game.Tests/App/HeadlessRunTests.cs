@@ -21,8 +21,9 @@ public sealed class HeadlessRunTests
             "Scene \"Splash\" unloaded",
             "Scene \"Loading\" loaded (Single)",
             "Scene \"Game\" loaded (Additive)",
-            "Scene \"Ui\" loaded (Additive)",
+            // The loading scene's initialiser lets it go as the UI's load completes, in the frame the UI comes.
             "Scene \"Loading\" unloaded",
+            "Scene \"Ui\" loaded (Additive)",
             // the run's end
             "Scene \"Ui\" unloaded",
             "Scene \"Game\" unloaded",

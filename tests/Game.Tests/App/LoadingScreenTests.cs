@@ -1,11 +1,15 @@
 using Core.Scenes;
 using Gobble.Engine.Ui;
+using Installers;
 
 namespace Gobble.Tests.App;
 
 public sealed class LoadingScreenTests
 {
     private const float FULL = LoadingScene.BAR_WIDTH - 12f; // the fill sits inside the track
+
+    /// <summary>The loading screen driven by its view (the authored scene is driven by its initialiser).</summary>
+    private static void UseView(GameOverrides overrides) => overrides.ReplaceScene(nameof(SceneType.Loading), LoadingScene.BuildWithView);
 
     private static LoadingSceneView WaitForView(TestGame game)
     {
@@ -30,7 +34,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void The_bar_starts_at_a_tenth_of_its_authored_width_and_the_screen_asks_for_60_frames_a_second()
     {
-        using var game = TestGame.Start();
+        using var game = TestGame.Start(overrides: UseView);
         game.Runtime.Application.TargetFrameRate = 30;
         float? widthAtCreation = null;
         game.Runtime.Scenes.SceneLoaded += (scene, _) =>
@@ -51,7 +55,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void Loads_faster_than_a_second_keep_the_loading_screen_until_the_bar_reaches_95_percent()
     {
-        using var game = TestGame.Start(sceneLoadFrames: 3);
+        using var game = TestGame.Start(overrides: UseView, sceneLoadFrames: 3);
         var view = WaitForView(game); // the scene's first frame: the view has started its flow and its bar
         var startedAt = game.Runtime.Time.TimeSinceStart;
 
@@ -71,7 +75,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void Loads_slower_than_a_second_leave_the_bar_resting_at_95_percent_until_both_are_done()
     {
-        using var game = TestGame.Start(sceneLoadFrames: 90); // each load 1.5 s
+        using var game = TestGame.Start(overrides: UseView, sceneLoadFrames: 90); // each load 1.5 s
         var view = WaitForView(game);
         var startedAt = game.Runtime.Time.TimeSinceStart;
 
@@ -90,19 +94,35 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
-    public void The_authored_loading_scene_has_a_screen_that_drives_the_loading_and_no_initialiser()
+    public void The_authored_loading_screen_is_driven_by_its_initialiser_and_goes_as_soon_as_both_scenes_are_loaded()
     {
-        using var game = TestGame.Start();
-        var view = WaitForView(game);
+        using var game = TestGame.Start(sceneLoadFrames: 3);
+        game.StepUntil(() => game.Scene("Loading") != null);
         var scene = game.Scene("Loading")!;
+        var startedAt = game.Frames;
 
-        Assert.Empty(scene.FindObjectOfType<Gobble.Engine.DI.SceneContext>(includeInactive: true)!.Installers);
+        Assert.Null(scene.FindObjectOfType<LoadingSceneView>());
+        Assert.IsType<LoadingSceneInstaller>(Assert.Single(scene.FindObjectOfType<Gobble.Engine.DI.SceneContext>(includeInactive: true)!.Installers));
         var texts = scene.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
         Assert.Contains(LoadingScene.TITLE, texts);
-        Assert.NotNull(view.progressImage.Sprite);
         foreach (var text in scene.FindObjectsOfType<Text>())
             Assert.True(text.PreferredWidth <= text.RectTransform.Size.X, $"\"{text.Value}\" is {text.PreferredWidth} wide in a {text.RectTransform.Size.X} box");
-        game.StepUntilPlaying();
+        var bar = scene.FindObjectOfType<LoadingBarFill>()!.bar;
+        var first = bar.RectTransform.SizeDelta.X;
+        Assert.InRange(first, 0.1f * FULL, 0.2f * FULL);
+        game.StepFrames(3);
+        Assert.InRange(bar.RectTransform.SizeDelta.X, first + 1f, 0.95f * FULL);
+
+        // Every frame shows the loading screen or the main screen: no picture of the bare level in between.
+        game.StepUntil(() =>
+        {
+            var loading = game.Scene("Loading") != null;
+            Assert.True(loading || (game.Scene("Ui") != null && game.IsOnTop<MainScreenWindowController>()), $"frame {game.Frames} shows neither screen");
+            return !loading;
+        });
+        // Two loads of three frames each and their activations: well under the view's second.
+        Assert.InRange(game.Frames - startedAt, 6, 20);
+        Assert.Equal(["Game", "Ui"], game.LoadedScenes);
         game.StepFrames(10);
         Assert.Equal(1, game.Log.Infos.Count(l => l == "Scene \"Game\" loaded (Additive)"));
         Assert.Equal(1, game.Log.Infos.Count(l => l == "Scene \"Ui\" loaded (Additive)"));

@@ -10,7 +10,8 @@ public sealed class PauseTests
         var game = TestGame.Start(arguments: arguments).StepUntilPlaying();
         game.StepFrames(2);
         game.Drag();
-        Assert.True(game.ResolveIn<LevelTimer>(UiSteps.GAME).IsStarted);
+        // A bot that plays takes its own drag a moment after the level is made.
+        game.StepUntil(() => game.ResolveIn<LevelTimer>(UiSteps.GAME).IsStarted, maxFrames: 120);
         return game;
     }
 

@@ -8,8 +8,10 @@ namespace Core.Scenes;
 
 /// <summary>
 /// The loading scene: the game's name over a warm background and a rounded bar that fills while the game and UI
-/// scenes load on top of each other. Its <see cref="LoadingSceneView"/> drives the loading, so its scope has no
-/// initialiser (<see cref="BuildWithIniter"/> is the other way, without a screen).
+/// scenes load on top of each other. Its scope's <see cref="LoadingSceneIniter"/> drives the loading, so the main
+/// screen comes as soon as both scenes are loaded. <see cref="BuildWithView"/> has the same screen driven by its
+/// <see cref="LoadingSceneView"/> instead (the bar then takes a second whatever the loads take), and
+/// <see cref="BuildWithIniter"/> the initialiser without a screen.
 /// </summary>
 public static class LoadingScene
 {
@@ -28,7 +30,21 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
+        SceneScopes.AddHolder(scene, null, new LoadingSceneInstaller());
+        var (canvas, fill) = BuildScreen(scene);
+        canvas.GameObject.AddComponent<LoadingBarFill>().bar = fill;
+    }
+
+    /// <summary>The screen driven by its view: the bar grows to 95 % in a second and the scene stays at least that long.</summary>
+    public static void BuildWithView(Scene scene)
+    {
         SceneScopes.AddHolder(scene, null);
+        var (canvas, fill) = BuildScreen(scene);
+        canvas.GameObject.AddComponent<LoadingSceneView>().progressImage = fill;
+    }
+
+    private static (Canvas Canvas, Image Fill) BuildScreen(Scene scene)
+    {
         var canvas = UiBuilder.CreateCanvas(scene, "LoadingCanvas");
         var root = canvas.Transform;
 
@@ -53,8 +69,7 @@ public static class LoadingScene
             new Vector2(BAR_WIDTH - BAR_INSET * 2f, fillHeight));
         var caption = UiBuilder.CreateText(root, "Caption", "Loading…", 40f, TextAnchor.MiddleCenter, Cream);
         caption.RectTransform.Place(new Vector2(0.5f, 0.28f), new Vector2(0f, -80f), new Vector2(600f, 60f));
-
-        canvas.GameObject.AddComponent<LoadingSceneView>().progressImage = fill;
+        return (canvas, fill);
     }
 
     /// <summary>The same scene driven by <see cref="LoadingSceneIniter"/> from its scope, with nothing on screen.</summary>

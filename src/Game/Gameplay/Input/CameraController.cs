@@ -10,6 +10,7 @@ public sealed class CameraController : Component
     public float moveDuration = 0.3f;
 
     private Vector3 velocity;
+    private bool placed;
 
     /// <summary>Puts the rig over the target at once (a new level, say), with no smoothing left over.</summary>
     public void SnapToTarget()
@@ -23,6 +24,13 @@ public sealed class CameraController : Component
     protected override void LateUpdate()
     {
         if (followTransform == null) return;
+        // The first picture already shows the target: the rig does not glide in from where the scene put it.
+        if (!placed)
+        {
+            placed = true;
+            SnapToTarget();
+            return;
+        }
         var target = followTransform.Position;
         Transform.Position = MathUtil.SmoothDamp(Transform.Position, new Vector3(target.X, 0f, target.Z), ref velocity, moveDuration,
             float.PositiveInfinity, Time.DeltaTime);

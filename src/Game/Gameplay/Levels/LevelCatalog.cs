@@ -67,12 +67,15 @@ public static class LevelCatalog
         }
     }
 
-    /// <summary>Registers the template and the entry of one level (also for levels made in code: tests, benchmarks).</summary>
+    /// <summary>
+    /// Registers the template and the entry of one level (also for levels made in code: tests, benchmarks). The
+    /// template is built when the level is first played, not while the game starts.
+    /// </summary>
     public static LevelSO Register(ResourceStore resources, LevelFile file)
     {
         var templateName = TemplateName(file.Name);
         resources.RegisterTemplate(templateName, () => LevelBuilder.Build(file));
-        var entry = new LevelSO { level = resources.LoadTemplate(templateName).GetComponent<Level>()! };
+        var entry = new LevelSO { build = () => resources.LoadTemplate(templateName).GetComponent<Level>()! };
         return resources.Register(file.Name, entry);
     }
 }

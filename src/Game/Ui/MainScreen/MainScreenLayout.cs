@@ -30,6 +30,8 @@ public static class MainScreenLayout
         settingButton.buttonBackImage = vibro.GetComponent<Image>();
         settingButton.buttonInsideImage = vibroIcon;
         settingButton.settingAnim1 = new AnimationInfo(0.22f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+        // Authored hidden: its start fades it out, which would otherwise show behind the gear as the screen appears.
+        foreach (var image in new[] { settingButton.buttonBackImage!, vibroIcon }) image.Color = image.Color with { A = 0f };
 
         var gear = kit.RoundButton(root, "SettingsButton", GameUiPalette.Glass, 112f);
         gear.RectTransform().Set(topLeft, topLeft, Middle, gearPosition, new Vector2(112f, 112f));

@@ -36,15 +36,32 @@ public static class GameUiArt
     public const int DIGITS = 5;
 
     private static readonly Lock CacheLock = new();
-    private static SpriteAtlas? _atlas;
+    private static Lazy<SpriteAtlas>? _atlas;
 
-    /// <summary>The atlas of every UI sprite (painted on first use).</summary>
-    public static SpriteAtlas Atlas(ResourceStore resources)
+    /// <summary>
+    /// Starts painting the atlas on a worker thread, from the font files under <paramref name="contentRoot"/>, so that
+    /// it is ready by the time the game first asks for it (the window opens and the game starts meanwhile).
+    /// </summary>
+    public static void PaintInBackground(string contentRoot)
     {
+        Lazy<SpriteAtlas> atlas;
         lock (CacheLock)
         {
-            return _atlas ??= PaintAll(Font.GetDefault(resources).Bold);
+            if (_atlas != null) return;
+            atlas = _atlas = new Lazy<SpriteAtlas>(() => PaintAll(Font.LoadDefault(contentRoot).Bold));
         }
+        _ = Task.Run(() => atlas.Value);
+    }
+
+    /// <summary>The atlas of every UI sprite: painted on first use, or waited for when it is being painted.</summary>
+    public static SpriteAtlas Atlas(ResourceStore resources)
+    {
+        Lazy<SpriteAtlas> atlas;
+        lock (CacheLock)
+        {
+            atlas = _atlas ??= new Lazy<SpriteAtlas>(PaintAll(Font.GetDefault(resources).Bold));
+        }
+        return atlas.Value;
     }
 
     private static SpriteAtlas PaintAll(FontFace digitsFace)
