@@ -197,6 +197,28 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void An_entry_with_a_mistake_is_shown_from_the_list_and_deleted_with_its_tool()
+    {
+        var path = _files.File("typo.json");
+        File.WriteAllText(path, """{ "floor": [10, 20], "food": [ { "kind": "apple", "at": [0, 1] }, { "kind": "bannana", "at": [2, 3] } ], "registers": [ { "at": [3, 3] } ] }""");
+        using var game = Open(path);
+        var model = View(game).model;
+        TapButton(game, "ShowFault");
+        Assert.Equal(new EntryRef(EntryList.Food, 1), model.Selected);
+        Assert.Equal([new EntryRef(EntryList.Food, 1)], model.Reading.ProblemEntries);
+        TapButton(game, "Delete");
+        Assert.Empty(model.Problems);
+        Assert.False(Panel(game).problems.GameObject.ActiveInHierarchy);
+
+        // A register's count is its coins, in fives.
+        Click(game, At(game, 3f, 3f));
+        Assert.Equal(new EntryRef(EntryList.Registers, 0), model.Selected);
+        TapButton(game, "More");
+        TapButton(game, "More");
+        Assert.Contains("{ \"at\": [3, 3], \"coins\": 20 }", model.Document.Write(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_that_is_no_level_is_replaced_only_when_saving_is_asked_twice()
     {
         var path = _files.File("notes.json");

@@ -81,7 +81,7 @@ public static class GameCommandLine
         "open the level editor on FILE, a level file new or existing (F5 plays it, F6 comes back)"), apart: true);
 
     public static readonly Option<bool> ProveLevels = Add(OptionGroup.Development, Flag("--prove-levels",
-        "the bot plays every level file in seeded runs, headless, and prints what it took; a level it cannot win fails (exit 1)"));
+        "the bot plays every level file in seeded runs, headless: time left, path, eating rate, bumps, difficulty (the median % of the time it needs; a loss 100 + % of food left); a level it cannot win fails (exit 1)"));
 
     public static readonly Option<int?> Seeds = Add(OptionGroup.Development, Number("--seeds", "N",
         $"seeded runs of each level for --prove-levels, 1 to 1000 (default {Gobble.Proving.ProvingCommand.DEFAULT_SEEDS}; --report: {Gobble.Report.ReportCommand.DEFAULT_SEEDS})", 1, 1000));

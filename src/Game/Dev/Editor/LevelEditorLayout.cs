@@ -67,6 +67,10 @@ public static class LevelEditorLayout
         panel.problemText = UiBuilder.CreateText(problems.Transform, "Text", "", 30f, TextAnchor.UpperLeft, GameUiPalette.Ink);
         panel.problemText.RectTransform.Stretch(28f, 20f, 28f, 20f);
         panel.problemText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var show = kit.Button(problems.Transform, "ShowFault", GameUiPalette.Pink, "SHOW", null, Vector2.One, new Vector2(-20f, -16f), new Vector2(150f, 70f));
+        Shrink(show, 30f);
+        show.OnClick.AddListener(() => panel.Run(view.SelectNextFault));
+        panel.Keep("ShowFault", show);
 
         // The palette.
         var bottom = kit.Glass(root, "Palette", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);

@@ -236,6 +236,17 @@ public sealed class LevelEditorModel
     public bool Resize(EntryRef target, int by, bool rows = false)
     {
         if (Entry(target) is not { } entry) return false;
+        if (target.List == EntryList.Registers)
+        {
+            // A register's count is its coins, in fives.
+            var coins = entry["coins"] is DocValue { Number: { } c } ? (int)c : 10;
+            var paid = Math.Clamp(coins + by * 5, 0, LevelFile.MAX_REGISTER_COINS);
+            if (paid == coins) return false;
+            entry.Set("coins", DocValue.Of(paid));
+            Touch(target);
+            Commit();
+            return true;
+        }
         var (layout, name) = entry["row"] is DocObject row ? (row, "count")
             : entry["ring"] is DocObject ring ? (ring, "count")
             : entry["grid"] is DocObject grid ? (grid, rows ? "rows" : "columns")

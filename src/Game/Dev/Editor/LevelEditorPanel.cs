@@ -141,7 +141,10 @@ public sealed class LevelEditorPanel : Component
         selection.GameObject.SetActive(selected is { List: not EntryList.Start });
         var entry = selected is { } s ? model.Entry(s) : null;
         var turns = selected is { List: EntryList.Props or EntryList.Registers or EntryList.Characters } || entry?["row"] != null;
-        var counts = entry?["row"] != null || entry?["ring"] != null || entry?["grid"] != null;
+        var counts = entry?["row"] != null || entry?["ring"] != null || entry?["grid"] != null || selected is { List: EntryList.Registers };
+        var step = selected is { List: EntryList.Registers } ? "5" : "1";
+        Label("Fewer", "-" + step);
+        Label("More", "+" + step);
         Show("TurnLeft", turns);
         Show("TurnRight", turns);
         Show("Fewer", counts);
@@ -152,6 +155,11 @@ public sealed class LevelEditorPanel : Component
         _buttons["Redo"].Interactable = model.CanRedo;
         _buttons["Snap"].GetComponentsInChildren<Text>().ToList().ForEach(t => t.Value = model.IsSnapping ? "SNAP" : "FREE");
         _buttons["View"].GetComponentsInChildren<Text>().ToList().ForEach(t => t.Value = editorCamera.isTopView ? "TOP" : "CAM");
+    }
+
+    private void Label(string name, string text)
+    {
+        foreach (var t in _buttons[name].GetComponentsInChildren<Text>()) t.Value = text;
     }
 
     private void Show(string name, bool visible) => _buttons[name].Interactable = visible;

@@ -281,7 +281,8 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         if (model.Entry(entry) is not { } o) return "";
         var kind = o["kind"] is DocValue { Text: { } k } ? k : entry.List == EntryList.Registers ? "register" : "bystander";
         var shape = o["row"] != null ? " row" : o["ring"] != null ? " ring" : o["grid"] != null ? " grid" : "";
-        var count = model.Reading.Placements.TryGetValue(entry, out var p) && p.Length > 1 ? $" of {p.Length}" : "";
+        var count = model.Reading.Placements.TryGetValue(entry, out var p) && p.Length > 1 ? $" of {p.Length}"
+            : entry.List == EntryList.Registers ? $" with {(o["coins"] is DocValue { Number: { } c } ? c : 10)} coins" : "";
         var fault = model.Reading.Faulty.Contains(entry) ? " (has a mistake)" : "";
         return $"{entry.Path}: {kind}{shape}{count}{fault}";
     }
@@ -402,7 +403,38 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
             var p = _dragged == selected && _handle == name ? model.Snap(_dragTo) : at + by;
             Marker(DiscMesh.Value, HandleMaterial.Value, new Vector3(p.X, 0.08f, p.Y), MathF.Max(1f, pixel * 16f / 0.44f));
         }
-        if (model.Reading.Faulty.Contains(selected)) Marker(RingMesh.Value, FaultMaterial.Value, Vector3.Zero, 1f);
+        if (model.Reading.Faulty.Contains(selected) && model.Entry(selected) is { } faulty)
+        {
+            var at = WrittenAt(faulty);
+            Marker(RingMesh.Value, FaultMaterial.Value, new Vector3(at.X, 0.04f, at.Y), pixel * 30f);
+        }
+    }
+
+    /// <summary>Where an entry says it is ("at", or its shape's centre or first end), read from the document as written.</summary>
+    private static Vector2 WrittenAt(DocObject entry)
+    {
+        if (entry["at"] is { } at) return LevelEditorModel.Flat(at);
+        foreach (var shape in (string[])["row", "ring", "grid"])
+        {
+            if (entry[shape] is DocObject layout) return LevelEditorModel.Flat(layout["center"] ?? layout["from"]);
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>Selects the next entry with a mistake, so that it can be deleted (its tools) or looked at.</summary>
+    public void SelectNextFault()
+    {
+        var faulty = model.Reading.Faulty.Where(f => f.List != EntryList.Start).OrderBy(f => (f.List, f.Index)).ToList();
+        if (faulty.Count == 0)
+        {
+            Status = "The mistakes are in the level as a whole: mend them in the file";
+            return;
+        }
+        var at = model.Selected is { } s ? faulty.IndexOf(s) : -1;
+        var next = faulty[(at + 1) % faulty.Count];
+        model.Selected = next;
+        Status = $"{next.Path} has a mistake: DELETE removes it, or mend it in the file";
+        RefreshMarkers();
     }
 
     private float MetresPerPixel()

@@ -42,9 +42,11 @@ public sealed partial class LevelReading
 
     private static readonly EntryList[] Lists = [EntryList.Food, EntryList.Props, EntryList.Registers, EntryList.Characters];
 
-    private LevelReading(IReadOnlyList<string> problems, LevelFile? level, IReadOnlySet<EntryRef> faulty, IReadOnlyDictionary<EntryRef, Vector3[]> placements)
+    private LevelReading(IReadOnlyList<string> problems, IReadOnlyList<EntryRef?> problemEntries, LevelFile? level, IReadOnlySet<EntryRef> faulty,
+        IReadOnlyDictionary<EntryRef, Vector3[]> placements)
     {
         Problems = problems;
+        ProblemEntries = problemEntries;
         Level = level;
         Faulty = faulty;
         Placements = placements;
@@ -52,6 +54,9 @@ public sealed partial class LevelReading
 
     /// <summary>The reader's messages, in the order it found them.</summary>
     public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The entry each problem is about (null for the level as a whole: its floor, an unknown member).</summary>
+    public IReadOnlyList<EntryRef?> ProblemEntries { get; }
 
     /// <summary>The level without the faulty entries; null when nothing of it can be read.</summary>
     public LevelFile? Level { get; }
@@ -64,6 +69,7 @@ public sealed partial class LevelReading
     public static LevelReading Read(string name, LevelDocument document)
     {
         var problems = new List<string>();
+        var entries = new List<EntryRef?>();
         var faulty = new HashSet<EntryRef>();
         var dropped = new HashSet<string>();
         LevelFile? level = null;
@@ -77,12 +83,15 @@ public sealed partial class LevelReading
             catch (InvalidDataException e)
             {
                 problems.Add(e.Message);
-                if (!LeaveOut(e.Message, document, faulty, dropped)) break;
+                var before = faulty.ToHashSet();
+                var left = LeaveOut(e.Message, document, faulty, dropped);
+                entries.Add(faulty.Except(before).Cast<EntryRef?>().FirstOrDefault());
+                if (!left) break;
             }
         }
         var placements = new Dictionary<EntryRef, Vector3[]>();
         if (level != null) Lay(level, document, faulty, placements);
-        return new LevelReading(problems, level, faulty, placements);
+        return new LevelReading(problems, entries, level, faulty, placements);
     }
 
     /// <summary>The entry or the top-level member a message is about, left out of the next reading.</summary>
