@@ -1,7 +1,8 @@
 using Gobble.Engine.Input;
+using Gobble.Engine.Raylib.Audio;
 using Gobble.Engine.Rendering;
-using Texture = Gobble.Engine.Rendering.Texture;
 using Raylib_cs;
+using Texture = Gobble.Engine.Rendering.Texture;
 using static Raylib_cs.Raylib;
 
 namespace Gobble.Engine.Raylib;
@@ -51,8 +52,8 @@ public sealed record WindowSettings(string Title, int? Width = null, int? Height
 }
 
 /// <summary>
-/// Runs a runtime in a real window: the frame loop at the target frame rate, window input, focus and minimise as
-/// focus and pause notifications, screenshots. Every raylib call happens on the thread that called <see cref="Run"/>.
+/// Runs a runtime in a real window: the frame loop at the target frame rate, window input, sound on the default
+/// device (silent without one), focus and minimise as focus and pause notifications, screenshots. Every raylib call happens on the thread that called <see cref="Run"/>.
 /// </summary>
 public static class WindowHost
 {
@@ -176,6 +177,7 @@ internal sealed class GameWindow : IDisposable
             throw new StartupException($"the renderer could not start: {e.Message}", e);
         }
         runtime.Input.Replace(new WindowInput());
+        runtime.Audio.ReplaceBackend(RaylibAudioBackend.Open());
         runtime.Renderer = renderer;
         runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         return new GameWindow(runtime, renderer, settings, placement);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Autofac;
+using Gobble.Engine.Audio;
 using Gobble.Engine.DI;
 using Gobble.Engine.Input;
 using Gobble.Engine.Net;
@@ -39,6 +40,9 @@ public enum FramePhase
 
     /// <summary>Destructions requested during the frame take effect.</summary>
     EndOfFrameDestruction,
+
+    /// <summary>Music fades, mutes and lowered music move on by the frame's unscaled time; ready clips are loaded.</summary>
+    Audio,
 
     Draw,
 }
@@ -90,6 +94,7 @@ public sealed class EngineRuntime : IDisposable
             Physics = new PhysicsWorld();
             EventSystem = new EventSystem(this);
             Scenes.SceneUnloaded += scene => WaitForWrites($"scene {scene.Name} ended");
+            Audio = new AudioSystem();
         }
         catch
         {
@@ -148,6 +153,9 @@ public sealed class EngineRuntime : IDisposable
     public PhysicsWorld Physics { get; }
 
     public EventSystem EventSystem { get; }
+
+    /// <summary>Sound: silent (recording what was played) until a host gives it a device's backend.</summary>
+    public AudioSystem Audio { get; }
 
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
@@ -254,6 +262,9 @@ public sealed class EngineRuntime : IDisposable
             Lifecycle.FlushDestroyed();
             Lifecycle.CompactLoops();
 
+            Phase(FramePhase.Audio);
+            Audio.Update(Time.UnscaledDeltaTime);
+
             Phase(FramePhase.Draw);
             Renderer.Render(this);
         }
@@ -326,6 +337,7 @@ public sealed class EngineRuntime : IDisposable
             if (!Writer.Stop(WriteWait)) Log.Error($"Not every file was written within {WriteWait.TotalSeconds:0} s of quitting; the last changes may be lost.");
             Physics.Dispose();
             Http.Dispose();
+            Audio.Dispose();
         });
         DataDirectory.Dispose();
     }
@@ -390,5 +402,6 @@ public sealed class EngineRuntime : IDisposable
         builder.RegisterInstance(Input).ExternallyOwned();
         builder.RegisterInstance(Physics).ExternallyOwned();
         builder.RegisterInstance(EventSystem).ExternallyOwned();
+        builder.RegisterInstance(Audio).ExternallyOwned();
     }
 }
