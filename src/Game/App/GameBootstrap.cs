@@ -1,6 +1,7 @@
 using AppVersionComparer.Installer;
 using Autofac;
 using Core.Scenes;
+using Gobble.Audio;
 using Gobble.Editor;
 using Gobble.Engine;
 using Gobble.Engine.DI;
@@ -109,6 +110,7 @@ public static class GameBootstrap
             new AppVersionComparerInstaller(),
             // Nobody sits at a demo or a picture run: it plays on when the window loses the focus.
             new ShellInstaller(unattended: options.Get(GameCommandLine.Autoplay) || options.Screenshot != null),
+            new AudioInstaller(),
         };
         if (overrides != null) installers.AddRange(overrides.App);
         return installers;

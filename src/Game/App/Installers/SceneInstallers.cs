@@ -34,6 +34,7 @@ public sealed class GameSceneInstaller(Scene scene) : IInstaller
     {
         builder.RegisterType<LevelTimer>().AsSelf().As<ITickable>().SingleInstance();
         builder.RegisterComponentInScene<LevelController>(Scene).AsSelf().AutoActivate();
+        builder.RegisterType<Gobble.Audio.GameplaySounds>().AsSelf().AsImplementedInterfaces().SingleInstance().AutoActivate();
     }
 }
 

@@ -30,6 +30,9 @@ public sealed class FoodItem : Component, IEatable
     /// <summary>One food item has been eaten (raised once per item, at the touch).</summary>
     public static event Action OnEaten = delegate { };
 
+    /// <summary>An eaten item reached the mouth and popped (raised once per item).</summary>
+    public static event Action OnPopped = delegate { };
+
     public bool IsEaten => eaten;
 
     /// <summary>Whether it is flying to the mouth.</summary>
@@ -87,5 +90,6 @@ public sealed class FoodItem : Component, IEatable
         }
         // Every part of a many-part model goes, not just the first: one that arrived early is not shrunk to nothing.
         foreach (var renderer in meshRenderers) renderer.Enabled = false;
+        OnPopped();
     }
 }

@@ -1,15 +1,26 @@
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
+using Gobble.Engine.DI;
 using Gobble.Engine.Physics;
 
-/// <summary>Vibrates when an object with its tag (the player) bumps into its object.</summary>
+/// <summary>Vibrates, and thuds as loud as the bump was hard, when an object with its tag (the player) bumps into its object.</summary>
 public sealed class ObstacleCollision : Component
 {
+    /// <summary>Metres a second of closing speed at which a bump sounds at full volume.</summary>
+    public const float FULL_BUMP_SPEED = 4f;
+
     public TaptickValue value = TaptickValue.ImpactLight;
 
     public string tag = "Player";
 
+    [Inject] private GameAudio _sounds = null!;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag(tag)) TapticBroker.Vibrate(value);
+        if (!collision.GameObject.CompareTag(tag)) return;
+        TapticBroker.Vibrate(value);
+        var speed = collision.RelativeVelocity.Length();
+        _sounds.Play(GameSound.Bump, volume: Math.Clamp(speed / FULL_BUMP_SPEED, 0.35f, 1f));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
+using Gobble.Engine.DI;
 using Gobble.Engine.Physics;
 
 /// <summary>
@@ -15,6 +18,8 @@ public sealed class Player : Component
     [SerializeField] private EmojiController _emojiController = null!;
     [SerializeField] private PuppetBalance _behaviourPuppet = null!;
     [SerializeField] private Puppet _puppet = null!;
+
+    [Inject] private GameAudio _sounds = null!;
 
     // Stopped by the level (a win or a loss): getting up after a stumble then must not let the character run again.
     private bool _stopped;
@@ -111,6 +116,8 @@ public sealed class Player : Component
     public void LoseBalance()
     {
         TapticBroker.Vibrate(TaptickValue.ImpactLight);
+        // The collapse of a lost level has its own sound.
+        if (!_stopped) _sounds.Play(GameSound.Stumble);
         _playerMoveControll.Disable();
     }
 

@@ -1,4 +1,6 @@
 using AppVersionComparer;
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Ui;
@@ -14,15 +16,24 @@ public sealed class AppUpdateWindowController : BaseWindowController, IInitializ
     private readonly AppVersionComparerSettings versionComparerSettings;
     private readonly Application _application;
     private readonly HideWindowCommandProvider _hideWindowCommandProvider;
+    private readonly GameAudio _sounds;
 
     public AppUpdateWindowController(AppUpdateWindowView windowView, AppVersionComparerSettings versionComparerSettings, Application application,
-        HideWindowCommandProvider hideWindowCommandProvider)
+        HideWindowCommandProvider hideWindowCommandProvider, GameAudio sounds)
         : base(windowView)
     {
         this.windowView = windowView;
         this.versionComparerSettings = versionComparerSettings;
         _application = application;
         _hideWindowCommandProvider = hideWindowCommandProvider;
+        _sounds = sounds;
+    }
+
+    /// <summary>The prompt comes up with a chime: the player has something to do.</summary>
+    public override void ShowWindow()
+    {
+        base.ShowWindow();
+        _sounds.Play(GameSound.UpdatePrompt);
     }
 
     public void Initialize()

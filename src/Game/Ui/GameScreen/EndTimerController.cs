@@ -1,4 +1,6 @@
+using Gobble.Audio;
 using Gobble.Engine;
+using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Tweens;
 using Gobble.Engine.Ui;
@@ -24,6 +26,8 @@ public sealed class EndTimerController : Component
 
     public int currentValue;
 
+    [Inject] private GameAudio _sounds = null!;
+
     public void StartCount(int startValue)
     {
         currentValue = startValue;
@@ -48,6 +52,7 @@ public sealed class EndTimerController : Component
         targetImage.Enabled = true;
         var index = currentValue - 1;
         if (index >= 0 && index < countSprites.Length) targetImage.Sprite = countSprites[index];
+        _sounds.CountdownTick(currentValue);
         Runtime.Tweens.Sequence()
             .Append(ScaleTween(targetTransform, middleScale, middleScaleAnimationInfo))
             .Join(targetImage.DOFade(1f, middleScaleAnimationInfo.duration))

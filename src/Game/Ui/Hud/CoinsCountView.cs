@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Tweens;
@@ -20,6 +21,7 @@ public sealed class CoinsCountView : Component
     public AnimationInfo bounceAnimationInfo = new(0.08f);
 
     [Inject] private PlayerProgressContainer progressContainer = null!;
+    [Inject] private GameAudio sounds = null!;
 
     private int _count;
 
@@ -37,6 +39,7 @@ public sealed class CoinsCountView : Component
         progress.SetCoins(MathUtil.SaturatingAdd(progress.Coins, count));
         if (count == 1)
         {
+            sounds.CoinLanded();
             CoinCollected();
             _count = MathUtil.SaturatingAdd(_count, 1);
             UpdateView();

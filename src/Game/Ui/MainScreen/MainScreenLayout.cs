@@ -5,7 +5,7 @@ using Gobble.Art;
 
 namespace Gobble.GameUi;
 
-/// <summary>The main screen built in code: the settings gear with the vibration switch, and the drag hint.</summary>
+/// <summary>The main screen built in code: the settings gear with the vibration and sound switches and the volumes, and the drag hint.</summary>
 public static class MainScreenLayout
 {
     public const string HINT = "HOLD AND DRAG TO EAT";
@@ -22,7 +22,7 @@ public static class MainScreenLayout
 
         var topLeft = new Vector2(0f, 1f);
         var gearPosition = new Vector2(100f, -130f);
-        var vibro = kit.RoundButton(root, "VibroButton", GameUiPalette.Cream, 112f);
+        var vibro = kit.RoundButton(root, "VibroButton", GameUiPalette.Cream, 112f, click: null);
         vibro.RectTransform().Set(topLeft, topLeft, Middle, gearPosition, new Vector2(112f, 112f));
         var vibroIcon = kit.Icon(vibro.Transform, "Icon", GameUiArt.VIBRO_ON, 20f, GameUiPalette.Ink);
         var settingButton = vibro.GameObject.AddComponent<SettingButton>();
@@ -32,6 +32,8 @@ public static class MainScreenLayout
         settingButton.settingAnim1 = new AnimationInfo(0.22f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
         // Authored hidden: its start fades it out, which would otherwise show behind the gear as the screen appears.
         foreach (var image in new[] { settingButton.buttonBackImage!, vibroIcon }) image.Color = image.Color with { A = 0f };
+
+        SoundSettingsLayout.Build(kit, root, view, gearPosition, settingButton.settingAnim1);
 
         var gear = kit.RoundButton(root, "SettingsButton", GameUiPalette.Glass, 112f);
         gear.RectTransform().Set(topLeft, topLeft, Middle, gearPosition, new Vector2(112f, 112f));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;
@@ -11,7 +13,8 @@ public sealed class MainScreenWindowModel;
 
 /// <summary>
 /// The window shown before each level: it resets the level bar whenever it is shown, opens and closes the settings
-/// panel, toggles vibration, and hands over to the game screen when a level starts.
+/// panel, toggles vibration and sound, sets the music and effects volumes, and hands over to the game screen when a
+/// level starts.
 /// </summary>
 public sealed class MainScreenWindowController : BaseWindowController, IInitializable, IDisposable
 {
@@ -22,13 +25,18 @@ public sealed class MainScreenWindowController : BaseWindowController, IInitiali
     private readonly LevelController _levelController;
     private readonly LevelBarController _levelBarController;
     private readonly PlayerProgressContainer _playerProgressContainer;
+    private readonly SoundSettings _soundSettings;
+    private readonly GameAudio _sounds;
     private bool inSettings;
 
     public MainScreenWindowController(MainScreenWindowModel mainScreenWindowModel, MainScreenWindowView mainScreenWindowView,
         ShowWindowCommandProvider showWindowCommandProvider, HideWindowCommandProvider hideWindowCommandProvider,
-        LevelController levelController, LevelBarController levelBarController, PlayerProgressContainer playerProgressContainer)
+        LevelController levelController, LevelBarController levelBarController, PlayerProgressContainer playerProgressContainer,
+        SoundSettings soundSettings, GameAudio sounds)
         : base(mainScreenWindowView)
     {
+        _soundSettings = soundSettings;
+        _sounds = sounds;
         _mainScreenWindowModel = mainScreenWindowModel;
         _mainScreenWindowView = mainScreenWindowView;
         _showWindowCommandProvider = showWindowCommandProvider;
@@ -47,17 +55,26 @@ public sealed class MainScreenWindowController : BaseWindowController, IInitiali
     {
         _mainScreenWindowView.SettingsButtonClick += SettingsButtonClick;
         _mainScreenWindowView.VibroButtonClick += VibroButtonClick;
+        _mainScreenWindowView.SoundButtonClick += SoundButtonClick;
+        _mainScreenWindowView.MusicVolumeChanged += MusicVolumeChanged;
+        _mainScreenWindowView.EffectsVolumeChanged += EffectsVolumeChanged;
+        _mainScreenWindowView.VolumeReleased += VolumeReleased;
         _levelController.OnLevelStarted += LevelController_OnStartLevel;
         inSettings = false;
         // The stored switch is applied at once, so a player who turned vibration off keeps it off after a restart.
         TapticBroker.TaptickDisabled = _playerProgressContainer.Progress.VibroDisabled;
         _mainScreenWindowView.UpdateVibroIcon();
+        _mainScreenWindowView.ShowSoundSettings(_soundSettings.SoundDisabled, _soundSettings.MusicVolume, _soundSettings.EffectsVolume);
     }
 
     public void Dispose()
     {
         _mainScreenWindowView.SettingsButtonClick -= SettingsButtonClick;
         _mainScreenWindowView.VibroButtonClick -= VibroButtonClick;
+        _mainScreenWindowView.SoundButtonClick -= SoundButtonClick;
+        _mainScreenWindowView.MusicVolumeChanged -= MusicVolumeChanged;
+        _mainScreenWindowView.EffectsVolumeChanged -= EffectsVolumeChanged;
+        _mainScreenWindowView.VolumeReleased -= VolumeReleased;
         _levelController.OnLevelStarted -= LevelController_OnStartLevel;
     }
 
@@ -88,10 +105,33 @@ public sealed class MainScreenWindowController : BaseWindowController, IInitiali
         progress.VibroDisabled = !progress.VibroDisabled;
         TapticBroker.TaptickDisabled = progress.VibroDisabled;
         _mainScreenWindowView.UpdateVibroIcon();
+        _sounds.Play(progress.VibroDisabled ? GameSound.ToggleOff : GameSound.ToggleOn);
+    }
+
+    // Switched off, the game is silent at once: the switch's own sound is heard only when it turns the sound on.
+    private void SoundButtonClick()
+    {
+        _soundSettings.SoundDisabled = !_soundSettings.SoundDisabled;
+        _mainScreenWindowView.ShowSoundSettings(_soundSettings.SoundDisabled, _soundSettings.MusicVolume, _soundSettings.EffectsVolume);
+        _sounds.Play(GameSound.ToggleOn);
+    }
+
+    private void MusicVolumeChanged(float volume) => _soundSettings.MusicVolume = volume;
+
+    private void EffectsVolumeChanged(float volume) => _soundSettings.EffectsVolume = volume;
+
+    // The player lets go of a slider: the value is stored, and a ding lets them hear where the effects now are.
+    private void VolumeReleased(bool effects)
+    {
+        _soundSettings.Save();
+        if (effects) _sounds.Play(GameSound.Coin);
     }
 }
 
-/// <summary>The main screen: the settings button with its panel (the vibration toggle alone) and their icons.</summary>
+/// <summary>
+/// The main screen: the settings button with its panel (the vibration and sound switches, the music and effects
+/// volumes) and their icons.
+/// </summary>
 public sealed class MainScreenWindowView : BaseWindowView
 {
     public Button? settingsButton;
@@ -101,6 +141,14 @@ public sealed class MainScreenWindowView : BaseWindowView
     public Image? vibroImage;
     public Sprite? vibroOnSprite;
     public Sprite? vibroOffSprite;
+    public SettingButton? soundButton;
+    public Image? soundImage;
+    public Sprite? soundOnSprite;
+    public Sprite? soundOffSprite;
+    public SettingButton? musicRow;
+    public Slider? musicSlider;
+    public SettingButton? effectsRow;
+    public Slider? effectsSlider;
 
     /// <summary>The step by which each panel button slides out from the settings button.</summary>
     public Vector2 offset2 = new(0f, 150f);
@@ -115,6 +163,15 @@ public sealed class MainScreenWindowView : BaseWindowView
     public event Action SettingsButtonClick = delegate { };
 
     public event Action VibroButtonClick = delegate { };
+
+    public event Action SoundButtonClick = delegate { };
+
+    public event Action<float> MusicVolumeChanged = delegate { };
+
+    public event Action<float> EffectsVolumeChanged = delegate { };
+
+    /// <summary>The player let go of a volume slider: true for the effects', false for the music's.</summary>
+    public event Action<bool> VolumeReleased = delegate { };
 
     public float AnimTime => animtime;
 
@@ -135,6 +192,14 @@ public sealed class MainScreenWindowView : BaseWindowView
         for (var i = 0; i < settingButtons.Count; i++) settingButtons[settingButtons.Count - 1 - i].Hide(animtime * i);
     }
 
+    /// <summary>The sound switch's icon and the sliders show the settings (without raising changes).</summary>
+    public void ShowSoundSettings(bool soundDisabled, float musicVolume, float effectsVolume)
+    {
+        if (soundImage != null) soundImage.Sprite = soundDisabled ? soundOffSprite : soundOnSprite;
+        musicSlider?.SetValueWithoutNotify(musicVolume);
+        effectsSlider?.SetValueWithoutNotify(effectsVolume);
+    }
+
     /// <summary>The "on" sprite while vibration is switched off, the "off" sprite while it is on.</summary>
     public void UpdateVibroIcon()
     {
@@ -145,9 +210,28 @@ public sealed class MainScreenWindowView : BaseWindowView
     protected override void Awake()
     {
         settingsButton?.OnClick.AddListener(OnSettingsButtonClick);
-        if (vibroButton == null) return;
-        settingButtons.Add(vibroButton);
-        vibroButton.OnClick += OnVibroButtonClick;
+        if (vibroButton != null)
+        {
+            settingButtons.Add(vibroButton);
+            vibroButton.OnClick += OnVibroButtonClick;
+        }
+        if (soundButton != null)
+        {
+            settingButtons.Add(soundButton);
+            soundButton.OnClick += OnSoundButtonClick;
+        }
+        if (musicRow != null) settingButtons.Add(musicRow);
+        if (effectsRow != null) settingButtons.Add(effectsRow);
+        if (musicSlider != null)
+        {
+            musicSlider.OnValueChanged += OnMusicVolumeChanged;
+            musicSlider.OnReleased += OnMusicReleased;
+        }
+        if (effectsSlider != null)
+        {
+            effectsSlider.OnValueChanged += OnEffectsVolumeChanged;
+            effectsSlider.OnReleased += OnEffectsReleased;
+        }
     }
 
     protected override void Start() => rectTransform = settingsButton?.Transform as RectTransform;
@@ -156,6 +240,17 @@ public sealed class MainScreenWindowView : BaseWindowView
     {
         settingsButton?.OnClick.RemoveListener(OnSettingsButtonClick);
         if (vibroButton != null) vibroButton.OnClick -= OnVibroButtonClick;
+        if (soundButton != null) soundButton.OnClick -= OnSoundButtonClick;
+        if (musicSlider != null)
+        {
+            musicSlider.OnValueChanged -= OnMusicVolumeChanged;
+            musicSlider.OnReleased -= OnMusicReleased;
+        }
+        if (effectsSlider != null)
+        {
+            effectsSlider.OnValueChanged -= OnEffectsVolumeChanged;
+            effectsSlider.OnReleased -= OnEffectsReleased;
+        }
     }
 
     private Vector2 SettingsButtonPosition() =>
@@ -164,4 +259,14 @@ public sealed class MainScreenWindowView : BaseWindowView
     private void OnSettingsButtonClick() => SettingsButtonClick();
 
     private void OnVibroButtonClick() => VibroButtonClick();
+
+    private void OnSoundButtonClick() => SoundButtonClick();
+
+    private void OnMusicVolumeChanged(float volume) => MusicVolumeChanged(volume);
+
+    private void OnEffectsVolumeChanged(float volume) => EffectsVolumeChanged(volume);
+
+    private void OnMusicReleased(float volume) => VolumeReleased(false);
+
+    private void OnEffectsReleased(float volume) => VolumeReleased(true);
 }

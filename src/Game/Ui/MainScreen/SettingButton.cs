@@ -20,6 +20,9 @@ public sealed class SettingButton : Component
     public SettingsButtonType settingsButtonType = SettingsButtonType.Vibro;
     public Image? buttonBackImage;
     public Image? buttonInsideImage;
+
+    /// <summary>More of the button that fades with it and takes the pointer only while shown (a volume slider).</summary>
+    public CanvasGroup? extraGroup;
     public AnimationInfo settingAnim1 = new(0.2f);
 
     /// <summary>Added to the settings button's position to find where this button starts.</summary>
@@ -40,6 +43,11 @@ public sealed class SettingButton : Component
         target.AnchoredPosition = start;
         if (buttonBackImage != null) Tweened(buttonBackImage.DOFade(1f, settingAnim1.duration), delay);
         if (buttonInsideImage != null) Tweened(buttonInsideImage.DOFade(1f, settingAnim1.duration), delay);
+        if (extraGroup != null)
+        {
+            extraGroup.BlocksRaycasts = true;
+            Tweened(extraGroup.DOFade(1f, settingAnim1.duration), delay);
+        }
         Tweened(target.DOAnchorPos(start - yOffset, settingAnim1.duration), delay);
     }
 
@@ -48,6 +56,11 @@ public sealed class SettingButton : Component
         if (ButtonComponent is { } b) b.Enabled = false;
         if (buttonBackImage != null) Tweened(buttonBackImage.DOFade(0f, settingAnim1.duration), delay);
         if (buttonInsideImage != null) Tweened(buttonInsideImage.DOFade(0f, settingAnim1.duration), delay);
+        if (extraGroup != null)
+        {
+            extraGroup.BlocksRaycasts = false;
+            Tweened(extraGroup.DOFade(0f, settingAnim1.duration), delay);
+        }
     }
 
     protected override void Start()

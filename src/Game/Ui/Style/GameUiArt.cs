@@ -25,6 +25,10 @@ public static class GameUiArt
     public const string CLOSE = "close_icon";
     public const string VIBRO_ON = "vibro_on_icon";
     public const string VIBRO_OFF = "vibro_off_icon";
+    public const string SOUND_ON = "sound_on_icon";
+    public const string SOUND_OFF = "sound_off_icon";
+    public const string MUSIC = "music_icon";
+    public const string EFFECTS = "effects_icon";
     public const string VIDEO = "video_icon";
     public const string STAR = "star_icon";
     public const string RESTART = "restart_icon";
@@ -80,6 +84,10 @@ public static class GameUiArt
             Whole(CLOSE, Cross(128)),
             Whole(VIBRO_ON, Vibration(128, crossed: false)),
             Whole(VIBRO_OFF, Vibration(128, crossed: true)),
+            Whole(SOUND_ON, Speaker(128, crossed: false)),
+            Whole(SOUND_OFF, Speaker(128, crossed: true)),
+            Whole(MUSIC, Notes(128)),
+            Whole(EFFECTS, Bell(128)),
             Whole(VIDEO, Video(128)),
             Whole(STAR, Star(160)),
             Whole(RESTART, Restart(128)),
@@ -206,6 +214,50 @@ public static class GameUiArt
         }
         p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 16 * s, GameUiPalette.Pink);
         p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 9 * s, Color.White);
+        return p;
+    }
+
+    private static TexturePainter Speaker(int size, bool crossed)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        var c = new Vector2(64 * s, 64 * s);
+        p.FillRoundedRect(new RectangleF(20 * s, 48 * s, 26 * s, 32 * s), 5 * s, Color.White);
+        p.FillPolygon([new Vector2(40 * s, 48 * s), new Vector2(70 * s, 24 * s), new Vector2(70 * s, 104 * s), new Vector2(40 * s, 80 * s)], Color.White);
+        if (!crossed)
+        {
+            p.FillRing(c + new Vector2(8 * s, 0), 18 * s, 25 * s, Color.White, 50, 80);
+            p.FillRing(c + new Vector2(8 * s, 0), 33 * s, 40 * s, Color.White, 45, 90);
+            return p;
+        }
+        p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 16 * s, GameUiPalette.Pink);
+        p.FillLine(new Vector2(c.X - 46 * s, c.Y - 46 * s), new Vector2(c.X + 46 * s, c.Y + 46 * s), 9 * s, Color.White);
+        return p;
+    }
+
+    // Two beamed quavers.
+    private static TexturePainter Notes(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        p.FillCircle(new Vector2(40 * s, 94 * s), 14 * s, Color.White);
+        p.FillCircle(new Vector2(90 * s, 84 * s), 14 * s, Color.White);
+        p.FillRect(new RectangleF(46 * s, 30 * s, 8 * s, 64 * s), Color.White);
+        p.FillRect(new RectangleF(96 * s, 20 * s, 8 * s, 64 * s), Color.White);
+        p.FillPolygon([new Vector2(46 * s, 30 * s), new Vector2(104 * s, 18 * s), new Vector2(104 * s, 36 * s), new Vector2(46 * s, 48 * s)], Color.White);
+        return p;
+    }
+
+    // A little bell: the game's dings and chimes.
+    private static TexturePainter Bell(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        Vector2 P(float x, float y) => new(x * s, y * s);
+        p.FillCircle(P(64, 20), 8 * s, Color.White);
+        p.FillPolygon([P(64, 22), P(80, 27), P(89, 40), P(91, 66), P(106, 88), P(22, 88), P(37, 66), P(39, 40), P(48, 27)], Color.White);
+        p.FillRoundedRect(new RectangleF(18 * s, 84 * s, 92 * s, 10 * s), 5 * s, Color.White);
+        p.FillCircle(P(64, 103), 10 * s, Color.White);
         return p;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
@@ -43,11 +45,14 @@ public sealed class GameUiKit(SpriteAtlas atlas)
 
     /// <summary>
     /// A rounded button face of <paramref name="color"/> with a darker lip, an optional icon on the left and a bold
-    /// label; it darkens and shrinks while pressed and greys out while not interactable.
+    /// label; it darkens and shrinks while pressed, greys out while not interactable, and a click sounds
+    /// <paramref name="click"/> (none when null).
     /// </summary>
-    public Button Button(Transform parent, string name, Color color, string label, string? icon, Vector2 anchor, Vector2 position, Vector2 size)
+    public Button Button(Transform parent, string name, Color color, string label, string? icon, Vector2 anchor, Vector2 position, Vector2 size,
+        GameSound? click = GameSound.Button)
     {
         var button = UiBuilder.CreateButton(parent, name, Sprite(GameUiArt.BUTTON), color);
+        Sounding(button, click);
         button.RectTransform().Place(anchor, position, size);
         button.Colors = new ColorBlock(Color.White, new Color(1.06f, 1.06f, 1.06f), new Color(0.82f, 0.82f, 0.82f),
             new Color(0.62f, 0.6f, 0.64f, 0.85f), 0.08f);
@@ -67,10 +72,11 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         return button;
     }
 
-    /// <summary>A round icon button (the settings gear and the panel buttons).</summary>
-    public Button RoundButton(Transform parent, string name, Color color, float size)
+    /// <summary>A round icon button (the settings gear and the panel buttons); a click sounds <paramref name="click"/> (none when null).</summary>
+    public Button RoundButton(Transform parent, string name, Color color, float size, GameSound? click = GameSound.Button)
     {
         var button = UiBuilder.CreateButton(parent, name, Sprite(GameUiArt.CIRCLE), color);
+        Sounding(button, click);
         button.RectTransform().SizeDelta = new Vector2(size, size);
         button.PressedScale = 0.9f;
         return button;
@@ -83,6 +89,36 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         image.PreserveAspect = true;
         image.RectTransform.Stretch(margin, margin, margin, margin);
         return image;
+    }
+
+    /// <summary>
+    /// A slider from 0 to 1: a dark glass track that takes the pointer, a fill of <paramref name="fill"/> up to the
+    /// value and a cream knob at it.
+    /// </summary>
+    public Slider Slider(Transform parent, string name, Color fill, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var track = UiBuilder.CreateImage(parent, name, Sprite(GameUiArt.PILL), GameUiPalette.Glass, raycastTarget: true);
+        track.RectTransform.Set(anchor, anchor, pivot, position, size);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.PressedScale = 1f;
+        var inset = size.Y / 2f;
+        var area = UiBuilder.CreateRect(track.Transform, "Area");
+        area.Stretch(inset, 0f, inset, 0f);
+        var bar = UiBuilder.CreateImage(area, "Fill", Sprite(GameUiArt.PILL), fill);
+        bar.RectTransform.Set(Vector2.Zero, new Vector2(1f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        bar.RectTransform.OffsetMin = new Vector2(-inset + 8f, 8f);
+        bar.RectTransform.OffsetMax = new Vector2(inset - 8f, -8f);
+        var knob = UiBuilder.CreateImage(area, "Knob", Sprite(GameUiArt.CIRCLE), GameUiPalette.Cream);
+        knob.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.Y + 12f, size.Y + 12f));
+        slider.fillRect = bar.RectTransform;
+        slider.handleRect = knob.RectTransform;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
+    private static void Sounding(Button button, GameSound? click)
+    {
+        if (click is { } sound) button.GameObject.AddComponent<ButtonSound>().sound = sound;
     }
 
     /// <summary>A bold text with a soft dark drop under it, readable over any background.</summary>

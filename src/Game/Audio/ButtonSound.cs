@@ -1,0 +1,26 @@
+using Gobble.Art.Sounds;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Gobble.Engine.Ui;
+
+namespace Gobble.Audio;
+
+/// <summary>Plays its sound whenever the button on its object is clicked (a button that is not interactable stays silent).</summary>
+public sealed class ButtonSound : Component
+{
+    public GameSound sound = GameSound.Button;
+
+    [Inject] private GameAudio _sounds = null!;
+
+    private Button? _button;
+
+    protected override void Awake()
+    {
+        _button = GetComponent<Button>();
+        _button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnDestroy() => _button?.OnClick.RemoveListener(OnClick);
+
+    private void OnClick() => _sounds.Play(sound);
+}
