@@ -2,8 +2,8 @@ using Gobble.Engine.Input;
 using Gobble.Engine.Raylib.Audio;
 using Gobble.Engine.Rendering;
 using Raylib_cs;
-using Texture = Gobble.Engine.Rendering.Texture;
 using static Raylib_cs.Raylib;
+using Texture = Gobble.Engine.Rendering.Texture;
 
 namespace Gobble.Engine.Raylib;
 
@@ -177,7 +177,7 @@ internal sealed class GameWindow : IDisposable
             throw new StartupException($"the renderer could not start: {e.Message}", e);
         }
         runtime.Input.Replace(new WindowInput());
-        runtime.Audio.ReplaceBackend(RaylibAudioBackend.Open());
+        runtime.Audio.ReplaceBackend(RaylibAudioBackend.Open);
         runtime.Renderer = renderer;
         runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         return new GameWindow(runtime, renderer, settings, placement);

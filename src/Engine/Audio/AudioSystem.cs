@@ -86,10 +86,14 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Seconds of sound time: the unscaled frame time, standing still while paused.</summary>
     public double Clock => _clock;
 
-    /// <summary>Puts the sound on another backend (the window's device); the clips are made playable there again.</summary>
-    public void ReplaceBackend(IAudioBackend backend)
+    /// <summary>
+    /// Puts the sound on the backend <paramref name="open"/> makes (the window's device), which the audio system then
+    /// owns; the old one is disposed and the clips are made playable on the new one again.
+    /// </summary>
+    public void ReplaceBackend(Func<IAudioBackend> open)
     {
-        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(open);
+        var backend = open();
         if (ReferenceEquals(backend, _backend)) return;
         var old = _backend;
         _backend = backend;

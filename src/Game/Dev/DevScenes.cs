@@ -15,6 +15,7 @@ public static class DevScenes
         AdShowcaseScene.Register();
         QuestExampleScene.Register();
         LibraryExampleScenes.Register();
+        SoundShowcaseScene.Register();
     }
 
     /// <summary>The scene names in the order they were added (the order --help lists them).</summary>

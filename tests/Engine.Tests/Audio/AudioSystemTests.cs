@@ -1,5 +1,4 @@
 using Gobble.Engine.Audio;
-using Gobble.Engine.Raylib.Audio;
 
 namespace Gobble.Engine.Tests.Audio;
 
@@ -241,26 +240,26 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
-    public void The_mixer_loops_each_layer_and_ramps_a_new_gain_across_the_buffer()
+    public void Triggering_sounds_and_running_the_frames_update_allocate_nothing()
     {
-        var mixer = new MusicMixer();
-        float[] loop = [1f, 2f, 3f];
-        mixer.Set(0, loop, hasClip: true, gain: 1f);
+        var backend = new SilentAudioBackend { IsRecording = false };
+        var audio = new AudioSystem(backend);
+        var clip = Tone("hit", duration: 0.3f, voices: 4);
+        var loop = Tone("loop", duration: 2f, bus: AudioBus.Music);
+        audio.PlayMusic(loop, fade: 0.5f);
+        audio.LowerMusic(this, 0.5f);
+        audio.Play(clip);
+        Frames(audio, 2);
 
-        var output = new float[4];
-        mixer.Render(output);
-        Assert.Equal([0.25f, 1f, 2.25f, 1f], output);   // from 0 to 1 across the buffer, wrapping round
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            audio.Play(clip, 0.8f, 1f + i % 7 * 0.05f);
+            audio.Play(clip);
+            audio.Update(FRAME * 3);
+        }
 
-        mixer.Set(1, new float[] { 10f, 10f }, hasClip: true, gain: 0f);
-        mixer.Render(output);
-        Assert.Equal([2f, 3f, 1f, 2f], output);
-
-        mixer.SetPaused(true);
-        mixer.Render(output);
-        Assert.All(output, s => Assert.Equal(0f, s));
-        mixer.SetPaused(false);
-        mixer.Render(output);
-        Assert.Equal(3f, output[0]);                    // it went on from where it stopped
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>A backend that says it has a device: clips must be generated before they are loaded.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gobble.Art.Sounds;
+using Gobble.Tests.Audio;
 
 namespace Gobble.Tests.Gameplay;
 
@@ -42,6 +44,7 @@ public sealed class CashRegisterTests
             Assert.Equal(before + 12, progress.Coins);
             Assert.Equal(12, coins.Collected);
             Assert.Equal(12, payment.Flying);
+            Assert.Equal(1, game.Played(GameSound.Cash));
             Assert.Contains("\"_coinsCount\":" + (before + 12), game.Runtime.Prefs.GetString(PlayerProgressContainer.PROGRESS_KEY, ""),
                 StringComparison.Ordinal);
 
@@ -49,6 +52,7 @@ public sealed class CashRegisterTests
             game.Host.Input.MoveTo(270f, 300f);
             game.StepSeconds(3f);
             Assert.Single(paid);
+            Assert.Equal(1, game.Played(GameSound.Cash));
         }
         finally
         {

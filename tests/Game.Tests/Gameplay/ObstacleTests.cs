@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gobble.Art.Sounds;
 using Gobble.Engine.Physics;
 using Gobble.Platform.Haptics;
+using Gobble.Tests.Audio;
 
 namespace Gobble.Tests.Gameplay;
 
@@ -56,8 +58,9 @@ public sealed class ObstacleTests
         player.BehaviourPuppet.OnLoseBalance += () =>
         {
             events.Add("lose");
-            // The character's own answer to the event ran first: a light vibration.
+            // The character's own answer to the event ran first: a light vibration and a "whoops".
             Assert.Equal(HapticImpact.Light, HapticFeedback.History[^1].Impact);
+            Assert.Equal(1, game.Played(GameSound.Stumble));
         };
         player.BehaviourPuppet.OnGetUpProne += () => events.Add("get up");
         player.BehaviourPuppet.OnGetUpSupine += () => events.Add("get up");
@@ -75,6 +78,9 @@ public sealed class ObstacleTests
         }, 60 * 10);
 
         Assert.Equal(["lose", "get up", "regain"], events);
+        Assert.Equal(1, game.Played(GameSound.Stumble));
+        // The body's parts hitting the barrel together make a thud or two, not one each.
+        Assert.InRange(game.Played(GameSound.Bump), 1, 6);
         Assert.True(canMoveWhileDown, "no steering while off balance");
         Assert.True(lowest < 0.4f, $"the body fell only to {lowest}");
         Assert.True(player.PlayerMoveControll.CanMove);
@@ -105,6 +111,7 @@ public sealed class ObstacleTests
         game.StepSeconds(1f);
 
         Assert.False(player.PlayerMoveControll.CanMove);
+        Assert.Equal(0, game.Played(GameSound.Stumble));
     }
 
     [Fact]
@@ -139,6 +146,8 @@ public sealed class ObstacleTests
 
             Assert.Equal(frames[0], frames[1]);
             Assert.Equal(2, bites);
+            // One crunch for the pair: a sound started twice in a frame would just be twice as loud.
+            Assert.Equal(1, game.Played(GameSound.Bite));
             Assert.Equal([HapticImpact.Light, HapticImpact.Light], HapticFeedback.History.Select(h => h.Impact));
             Assert.Equal([1f / 3f, 2f / 3f], progress);
         }

@@ -1,8 +1,10 @@
+using Gobble.Art.Sounds;
 using Gobble.Engine;
 using Gobble.Engine.Input;
 using Gobble.Platform.Ads;
 using Gobble.Platform.Debug;
 using Gobble.Platform.RemoteSettings;
+using Gobble.Tests.Audio;
 using Integration.Scripts.Ads;
 using UI.Windows.AppUpdateWindow;
 
@@ -366,9 +368,11 @@ public sealed class NavigationTests
         Assert.True(game.View<MainScreenWindowView>().GameObject.ActiveSelf);
         Assert.True(prompt.Transform.GetSiblingIndex() > game.View<MainScreenWindowView>().Transform.GetSiblingIndex());
         Assert.Null(prompt.closeButton);
+        Assert.Equal(1, game.Played(GameSound.UpdatePrompt));
 
         game.Tap(prompt.updateButton!);
         game.Tap(prompt.updateButton!);
+        Assert.Equal(2, game.Played(GameSound.Button));
 
         var opened = ((RecordingUrlOpener)game.Runtime.Application.UrlOpener).Opened;
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.gobble.game", "https://play.google.com/store/apps/details?id=com.gobble.game"],

@@ -49,7 +49,7 @@ public static class GameSounds
     [
         Effect(GameSound.Bite, 0.17f, Bite, voices: 6, gap: 0.045f),
         Effect(GameSound.Pop, 0.14f, Pop, voices: 6, gap: 0.04f),
-        Effect(GameSound.Bump, 0.3f, Bump, voices: 4, gap: 0.08f),
+        Effect(GameSound.Bump, 0.3f, Bump, voices: 3, gap: 0.2f),
         Effect(GameSound.Stumble, 0.62f, Stumble, voices: 2, gap: 0.3f),
         Effect(GameSound.Coin, 0.5f, Coin, voices: 6, gap: 0.05f),
         Effect(GameSound.Cash, 1f, Cash, voices: 3, gap: 0.1f),

@@ -10,6 +10,9 @@ public sealed class ObstacleCollision : Component
     /// <summary>Metres a second of closing speed at which a bump sounds at full volume.</summary>
     public const float FULL_BUMP_SPEED = 4f;
 
+    /// <summary>Metres a second of closing speed below which a contact makes no sound.</summary>
+    public const float MIN_BUMP_SPEED = 1f;
+
     public TaptickValue value = TaptickValue.ImpactLight;
 
     public string tag = "Player";
@@ -20,7 +23,8 @@ public sealed class ObstacleCollision : Component
     {
         if (!collision.GameObject.CompareTag(tag)) return;
         TapticBroker.Vibrate(value);
+        // A brush (the ragdoll's hand settling against it) is felt, not heard.
         var speed = collision.RelativeVelocity.Length();
-        _sounds.Play(GameSound.Bump, volume: Math.Clamp(speed / FULL_BUMP_SPEED, 0.35f, 1f));
+        if (speed >= MIN_BUMP_SPEED) _sounds.Play(GameSound.Bump, volume: Math.Min(1f, speed / FULL_BUMP_SPEED));
     }
 }

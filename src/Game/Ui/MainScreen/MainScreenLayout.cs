@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gobble.Art;
 using Gobble.Engine;
 using Gobble.Engine.Ui;
-using Gobble.Art;
 
 namespace Gobble.GameUi;
 
