@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gobble.Engine.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -30,13 +32,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool NeedsSamples => IsDeviceReady;
 
-    /// <summary>Opens the default playback device; without one the backend is silent.</summary>
+    /// <summary>Opens the default playback device; without one the backend is silent and says so in one line.</summary>
     public static RaylibAudioBackend Open()
     {
+        // A machine without a sound card is no fault of the player's: ALSA and raylib would each print their own lines.
+        QuietAlsa();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
-            Log.Warning("No sound device could be opened (raylib's log above says why); the game runs silently.");
+            Log.Warning("No sound device could be opened; the game runs silently.");
             return new RaylibAudioBackend(false, "no device");
         }
         var backend = new RaylibAudioBackend(true, "the default device");
@@ -129,6 +135,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         MusicMixer.Current = _mixer;
         SetAudioStreamCallback(_stream, &MusicMixer.Fill);
         PlayAudioStream(_stream);
+    }
+
+    // ALSA reports every step of a failed device search on stderr unless it is given a handler of its own.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // Called with more (variadic) arguments than it names; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     private Sound? VoiceOf(int handle, int voice) =>

@@ -12,10 +12,10 @@ public static class DevScenes
         ShowcaseScene.Register();
         UiShowcaseScene.Register();
         ArtShowcaseScene.Register();
+        SoundShowcaseScene.Register();
         AdShowcaseScene.Register();
         QuestExampleScene.Register();
         LibraryExampleScenes.Register();
-        SoundShowcaseScene.Register();
     }
 
     /// <summary>The scene names in the order they were added (the order --help lists them).</summary>

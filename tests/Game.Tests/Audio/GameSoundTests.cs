@@ -231,15 +231,17 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void Losing_the_focus_lowers_the_music_and_a_pause_holds_the_sound_until_the_app_resumes()
+    public void Losing_the_focus_lowers_the_music_the_pause_keeps_it_low_and_minimising_holds_the_sound_until_the_app_resumes()
     {
         using var game = Start();
         var sounds = game.Sounds();
         var calm = Clip(GameMusic.Calm);
         game.StepSeconds(GameAudio.MUSIC_FADE);
 
+        // Losing the focus pauses play too; the lower of the two levels holds.
         game.Runtime.SetFocus(false);
         game.StepSeconds(AudioSystem.LOWER_FADE + 0.05f);
+        Assert.True(game.Resolve<GamePause>().IsPaused);
         Assert.Equal(SoundSettings.DEFAULT_MUSIC_VOLUME * AudioLifecycle.UNFOCUSED_MUSIC, sounds.MusicGainOf(calm), 3);
 
         game.Runtime.SetPaused(true);
@@ -251,6 +253,10 @@ public sealed class GameSoundTests
         game.Runtime.SetFocus(true);
         game.StepSeconds(AudioSystem.LOWER_FADE + 0.05f);
         Assert.False(sounds.IsPaused);
+        Assert.Equal(SoundSettings.DEFAULT_MUSIC_VOLUME * AudioLifecycle.PAUSED_MUSIC, sounds.MusicGainOf(calm), 3);
+
+        game.Resolve<GamePause>().Resume();
+        game.StepSeconds(AudioSystem.LOWER_FADE + 0.05f);
         Assert.Equal(SoundSettings.DEFAULT_MUSIC_VOLUME, sounds.MusicGainOf(calm), 3);
     }
 }

@@ -1,4 +1,6 @@
 using Autofac;
+using Gobble.Art.Sounds;
+using Gobble.Engine.Audio;
 using Gobble.Engine.Ui;
 using Gobble.Engine.Video;
 using TavrellCommon.CrossPromo;
@@ -54,5 +56,22 @@ public sealed class ExampleScenesTests
         for (var i = 0; i < LibraryExampleScenes.RATE_AT_LEVEL; i++) game.Tap(buttons["LevelUp"]);
         game.Tap(buttons["RateUs"]);
         Assert.True(popup.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_sound_showcase_has_a_card_for_every_sound_and_a_click_plays_it()
+    {
+        using var game = Open(SoundShowcaseScene.NAME);
+        game.StepFrames(3);
+        var cards = game.Scene(SoundShowcaseScene.NAME)!.FindObjectsOfType<Button>().ToDictionary(b => b.GameObject.Name);
+        var backend = (SilentAudioBackend)game.Runtime.Audio.Backend;
+        Assert.Equal(GameSounds.All.Select(c => c.Name).Order(), cards.Keys.Order());
+
+        game.Tap(cards[GameSounds.NameOf(GameSound.Cash)]);
+        game.Tap(cards[GameSounds.Of(GameMusic.Lively).Name]);
+        game.StepSeconds(1f);
+
+        Assert.Equal(1, backend.CountOf(GameSounds.NameOf(GameSound.Cash)));
+        Assert.Same(GameSounds.Of(GameMusic.Lively), backend.LoudestMusic());
     }
 }
