@@ -66,18 +66,8 @@ public sealed class SoundSettings(PreferenceStore preferences, AudioSystem audio
         audio.EffectsVolume = Stored(EFFECTS_VOLUME_KEY, DEFAULT_EFFECTS_VOLUME);
     }
 
-    /// <summary>Writes the settings to disk now; a failure is logged and the values stay for the next write.</summary>
-    public void Save()
-    {
-        try
-        {
-            preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not write the sound settings to {preferences.FilePath}: {e.Message}");
-        }
-    }
+    /// <summary>Writes the settings to disk (the store logs a failed write and keeps the values for the next one).</summary>
+    public void Save() => preferences.Save();
 
     private float Stored(string key, float fallback)
     {

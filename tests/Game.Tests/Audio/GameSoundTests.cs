@@ -180,11 +180,13 @@ public sealed class GameSoundTests
             game.StepFrames(10);
             Assert.Equal(0.25f, game.Runtime.Audio.MusicVolume, 2);
             Assert.Equal(0.25f, game.Sounds().MusicGainOf(Clip(GameMusic.Calm)), 2);
+            game.WaitForWrites();
             Assert.DoesNotContain(SoundSettings.MUSIC_VOLUME_KEY, Stored(game), StringComparison.Ordinal);
             Assert.False(game.Level().IsLevelStarted);          // the slider took the drag, the play area did not
 
             game.Host.Input.Release();
             game.StepFrames(2);
+            game.WaitForWrites();
             Assert.Contains(SoundSettings.MUSIC_VOLUME_KEY, Stored(game), StringComparison.Ordinal);
         }
 
