@@ -25,7 +25,8 @@ public sealed class GameSoundTests
     private static TestGame Start(string? dataPath = null, Action<string>? beforeStart = null)
     {
         var game = TestGame.Start(overrides: o => o.AdNetwork = TestGame.QuickAds, dataPath: dataPath, beforeStart: beforeStart).StepUntilPlaying();
-        game.StepFrames(2);
+        // The main screen's music has faded in.
+        game.StepSeconds(GameAudio.MUSIC_FADE);
         return game;
     }
 
@@ -238,7 +239,6 @@ public sealed class GameSoundTests
         using var game = Start();
         var sounds = game.Sounds();
         var calm = Clip(GameMusic.Calm);
-        game.StepSeconds(GameAudio.MUSIC_FADE);
 
         // Losing the focus pauses play too; the lower of the two levels holds.
         game.Runtime.SetFocus(false);
