@@ -112,6 +112,13 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
         Press(game, Key.R);
         Assert.Contains("{ \"kind\": \"crate\", \"at\": [-4, -9], \"rotation\": 30 }", model.Document.Write(), StringComparison.Ordinal);
 
+        // A tile dragged onto the floor places its thing where it is let go.
+        var tile = game.WindowPoint(Panel(game).tiles.Single(t => t.Item.Kind == "barrel").Button);
+        Drag(game, tile, At(game, 0f, -12f));
+        Assert.Equal(new EntryRef(EntryList.Props, 6), model.Selected);
+        Assert.Contains("{ \"kind\": \"barrel\", \"at\": [0, -12] }", model.Document.Write(), StringComparison.Ordinal);
+        TapButton(game, "Undo");
+
         // Drag the cake 2 m right and 1 m up the floor: one change, snapped.
         Drag(game, At(game, 4f, -9f), At(game, 6.1f, -7.9f));
         Assert.Equal("{ \"kind\": \"cake\", \"at\": [6, -8] }", Line(model, "cake"));

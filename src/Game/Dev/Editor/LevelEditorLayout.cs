@@ -166,6 +166,9 @@ public static class LevelEditorLayout
         tile.RectTransform().Pivot = new Vector2(0f, 1f);
         tile.RectTransform().AnchorMin = tile.RectTransform().AnchorMax = new Vector2(0f, 1f);
         tile.OnClick.AddListener(() => panel.Run(() => panel.view.Arm(item)));
+        var drag = tile.GameObject.AddComponent<PaletteDrag>();
+        drag.item = item;
+        drag.view = panel.view;
         panel.tiles.Add((item, tile));
         return tile;
     }
@@ -203,4 +206,20 @@ public static class LevelEditorLayout
         var at = names.FindIndex(n => string.Equals(n, theme, StringComparison.OrdinalIgnoreCase));
         return names[((at < 0 ? 0 : at) + step + names.Count) % names.Count];
     }
+}
+
+/// <summary>A palette tile dragged onto the field places its thing where it is let go.</summary>
+public sealed class PaletteDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public PaletteItem item;
+    public LevelEditorView view = null!;
+
+    public void OnBeginDrag(PointerEventData eventData) => view.Status = $"Drop the {LevelEditorView.Describe(item)} on the floor";
+
+    public void OnDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnEndDrag(PointerEventData eventData) =>
+        view.Drop(item, new Vector2(eventData.Position.X, Runtime.Screen.Height - eventData.Position.Y));
 }

@@ -138,6 +138,21 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         OnRefreshed?.Invoke();
     }
 
+    /// <summary>Places <paramref name="item"/> where a tile was dropped (window pixels), if that is on the floor.</summary>
+    public bool Drop(PaletteItem item, Vector2 window)
+    {
+        if (FloorPoint(window) is not { } at || !Inside(at))
+        {
+            Status = "Drop it on the floor to place it";
+            OnRefreshed?.Invoke();
+            return false;
+        }
+        var placed = model.Place(item, at, Shape);
+        Status = $"Placed {Describe(item)}: {DescribeEntry(placed)}";
+        OnRefreshed?.Invoke();
+        return true;
+    }
+
     public static string Describe(PaletteItem item) => item.List == EntryList.Food ? item.Kind : item.Kind.Replace('-', ' ');
 
     /// <summary>The floor point (x, z) under a window point (pixels from the top-left), or null when the view misses the floor plane.</summary>
