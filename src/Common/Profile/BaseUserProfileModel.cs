@@ -24,7 +24,7 @@ public class BaseUserProfileModel
     public event Action OnWalletUpdated = delegate { };
 
     /// <summary>The id of the item worn; changing it raises no event and reaches disk at the next save.</summary>
-    public string CurrentItemId
+    public virtual string CurrentItemId
     {
         get => Data.SkinId;
         set => Data.SkinId = value;
@@ -34,21 +34,24 @@ public class BaseUserProfileModel
 
     private UserData Data => _dataContainer.GetData<UserData>();
 
-    public int GetCurrencyCount(string currency) => Inventory.GetItemCount(currency);
+    public virtual int GetCurrencyCount(string currency) => Inventory.GetItemCount(currency);
 
     /// <summary>Adds <paramref name="amount"/> (which may be negative) unless the balance would go below zero.</summary>
-    public bool TryUpdateWallet(string currency, int amount)
+    public virtual bool TryUpdateWallet(string currency, int amount)
     {
         if (!Inventory.TryUpdateItem(currency, amount)) return false;
         OnWalletUpdated();
         return true;
     }
 
-    public void ResetWallet(string currency)
+    public virtual void ResetWallet(string currency)
     {
         Inventory.ResetItem(currency);
         OnWalletUpdated();
     }
+
+    /// <summary>For a host that keeps a currency elsewhere: tells the wallet's listeners it changed.</summary>
+    protected void RaiseWalletUpdated() => OnWalletUpdated();
 
     /// <summary>Whether the inventory has an entry for the id, whatever its count.</summary>
     public bool HasItem(string itemId) => Inventory.HasItem(itemId);

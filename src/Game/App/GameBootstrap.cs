@@ -100,6 +100,7 @@ public static class GameBootstrap
             save,
             new ProjectInstaller(resources, () => runtime.Scenes.Persistent),
             new UserProfileInstaller(save.DataContainer),
+            new MetaInstaller(resources),
             new CommonInstaller(() => runtime.Scenes.Persistent),
             new AnalyticsInstaller(save.DataContainer, runtime.Clock,
                 geolocationSettings: resources.Load<GeolocationSettings>(nameof(GeolocationSettings))),

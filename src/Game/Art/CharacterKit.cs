@@ -163,7 +163,8 @@ internal sealed class CharacterKit
             var hy = p.Y / H;
             var e = MathF.Pow(angle / 0.85f, 2f) + MathF.Pow((hy - 0.38f) / 0.18f, 2f);
             var edge = Math.Clamp((e - 0.75f) / 0.5f, 0f, 1f);
-            return Color.Lerp(look.Belly, look.Skin, edge * edge * (3f - 2f * edge));
+            var skin = Color.Lerp(look.Belly, look.Skin, edge * edge * (3f - 2f * edge));
+            return edge < 1f ? skin : Color.Lerp(skin, look.PatternColor, PatternAt(look.Pattern, angle, hy));
         });
         var body = b.Build(look.Name + "Body");
         body.RecalculateNormals(smoothSeams: true);
@@ -201,6 +202,48 @@ internal sealed class CharacterKit
     }
 
     private static float Gauss(float x, float centre, float width) => MathF.Exp(-MathF.Pow((x - centre) / width, 2f));
+
+    // Spots and patches as (angle around from the front, height share, size); none on the face or the belly.
+    private static readonly (float Angle, float Y, float Size)[] Spots =
+    [
+        (1.7f, 0.32f, 0.09f), (-1.9f, 0.4f, 0.1f), (2.5f, 0.58f, 0.1f), (-2.4f, 0.7f, 0.09f), (3.1f, 0.42f, 0.11f),
+        (1.3f, 0.86f, 0.08f), (-1.2f, 0.9f, 0.08f), (2.1f, 0.9f, 0.07f), (-2.9f, 0.24f, 0.08f), (0.3f, 0.96f, 0.07f),
+        (1.5f, 0.62f, 0.07f), (-1.6f, 0.62f, 0.07f),
+    ];
+
+    private static readonly (float Angle, float Y, float Size)[] Patches = [(2.6f, 0.5f, 0.24f), (-2.4f, 0.32f, 0.2f), (1.4f, 0.9f, 0.15f), (-1.4f, 0.9f, 0.15f)];
+
+    /// <summary>How much of the pattern's colour the skin takes at a point (angle around from the front, height share).</summary>
+    private static float PatternAt(BodyPattern pattern, float angle, float hy)
+    {
+        // The face, front and high, stays clear of every pattern.
+        if (MathF.Abs(angle) < 1.05f && hy > 0.58f && hy < 0.88f) return 0f;
+        switch (pattern)
+        {
+            case BodyPattern.Spots:
+                return Blobs(Spots, angle, hy);
+            case BodyPattern.Patches:
+                return Blobs(Patches, angle, hy);
+            case BodyPattern.Stripes:
+                var band = MathUtil.Repeat(hy * 7f, 1f);
+                return band < 0.42f && hy > 0.2f ? 1f : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    private static float Blobs((float Angle, float Y, float Size)[] blobs, float angle, float hy)
+    {
+        var best = 0f;
+        foreach (var (a, y, size) in blobs)
+        {
+            var da = MathF.Abs(angle - a);
+            da = MathF.Min(da, 2f * MathF.PI - da) * 0.27f;
+            var d = MathF.Sqrt(da * da + (hy - y) * (hy - y)) / size;
+            best = MathF.Max(best, Math.Clamp((1.15f - d) / 0.3f, 0f, 1f));
+        }
+        return best;
+    }
 
     // ---- face ----
 
@@ -327,12 +370,114 @@ internal sealed class CharacterKit
         return b.Build("Shoe");
     }
 
-    // ---- accessory ----
+    // ---- accessory, eyewear, scarf ----
 
-    public void BuildAccessory(Transform torso)
+    private const string ACCESSORY = "Accessory";
+    private const string SCARF = "Scarf";
+    private const string LENS = "Lens";
+    private const string BRIDGE = "Bridge";
+    private const float SCARF_Y = 0.565f;
+
+    private static readonly Material Frames = new(Color.White, "Eyewear") { Specular = 0.5f, Shininess = 40f };
+
+    /// <summary>The look's hat on the crown, its eyewear over the eyes and its scarf under the mouth.</summary>
+    public void BuildExtras(Transform torso, Transform face, BodyFatness fatness)
     {
-        if (AccessoryMesh == null) return;
-        Part(torso, "Accessory", AccessoryMesh, Accessories, new Vector3(0f, (BODY_TOP - TORSO_Y) * H, 0f), Vector3.One);
+        if (AccessoryMesh != null) Part(torso, ACCESSORY, AccessoryMesh, Accessories, new Vector3(0f, (BODY_TOP - TORSO_Y) * H, 0f), Vector3.One);
+        if (_look.Eyewear != Eyewear.None) BuildEyewear(face);
+        if (_look.HasScarf) BuildScarf(torso, fatness);
+    }
+
+    /// <summary>Takes off what <see cref="BuildExtras"/> put on.</summary>
+    public void RemoveExtras(Transform torso)
+    {
+        foreach (var name in new[] { ACCESSORY, SCARF }) Remove(torso.Find(name));
+        var face = torso.Find("Face");
+        if (face == null) return;
+        Remove(face.Find(BRIDGE));
+        foreach (var eye in new[] { "Eye.L", "Eye.R" }) Remove(face.Find(eye)?.Find(LENS));
+    }
+
+    // Renamed first: the object lives to the end of the frame, and a second change in the frame must not find it.
+    private static void Remove(Transform? part)
+    {
+        if (part == null) return;
+        part.GameObject.Name = "Removed";
+        GameObject.Destroy(part.GameObject);
+    }
+
+    private void BuildEyewear(Transform face)
+    {
+        var lens = EyewearMesh.Value[(int)_look.Eyewear];
+        var material = EyewearMaterial(_look.EyewearColor);
+        foreach (var side in new[] { "L", "R" })
+        {
+            var eye = face.Find("Eye." + side);
+            // Riding on the eye, the lens follows it as the body swells.
+            if (eye != null) Part(eye, LENS, lens, material, new Vector3(0f, 0f, 0.035f * H), Vector3.One);
+        }
+        var left = face.Find("Eye.L");
+        var right = face.Find("Eye.R");
+        if (left == null || right == null) return;
+        var bridge = Part(face, BRIDGE, Mesh.Cylinder(0.5f, 1f, 8), material, (left.LocalPosition + right.LocalPosition) / 2f + new Vector3(0f, 0.02f * H, 0.05f * H),
+            new Vector3(0.018f * H, Vector3.Distance(left.LocalPosition, right.LocalPosition) - 0.11f * H, 0.018f * H));
+        bridge.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+    }
+
+    private static readonly Dictionary<Color, Material> EyewearMaterials = new();
+
+    private static Material EyewearMaterial(Color color)
+    {
+        lock (EyewearMaterials)
+        {
+            if (!EyewearMaterials.TryGetValue(color, out var material))
+                EyewearMaterials[color] = material = new Material(color, "Eyewear") { Specular = 0.6f, Shininess = 60f };
+            return material;
+        }
+    }
+
+    /// <summary>One lens of each eyewear, facing +Z, its middle at the eye: a rim, dark glass, a star-shaped rim.</summary>
+    private static readonly Lazy<Mesh[]> EyewearMesh = new(() =>
+    {
+        var round = new ModelBuilder();
+        round.Add(Mesh.Torus(0.078f * H, 0.012f * H, 24, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White);
+        var shades = new ModelBuilder();
+        shades.Add(Mesh.Cylinder(0.5f, 1f, 20), ModelBuilder.Place(Vector3.Zero, new Vector3(0.17f * H, 0.018f * H, 0.13f * H), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)), Color.White);
+        var stars = new ModelBuilder();
+        var outline = TexturePainter.StarPoints(Vector2.Zero, 5, 0.1f * H, 0.05f * H, -90f).Select(p => new Vector2(p.X, -p.Y)).ToList();
+        stars.Add(ModelBuilder.Prism(outline, 0.02f * H), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White);
+        return [Mesh.Box(0.001f, "NoLens"), round.Build("RoundLens"), shades.Build("Shades"), stars.Build("StarLens")];
+    });
+
+    private void BuildScarf(Transform torso, BodyFatness fatness)
+    {
+        var (front, _) = Surface(0f, SCARF_Y);
+        var (side, _) = Surface(0.2f, SCARF_Y);
+        var radius = MathF.Sqrt(side.X * side.X + side.Z * side.Z);
+        var ring = Part(torso, SCARF, ScarfMesh(_look.Scarf), Accessories, new Vector3(0f, front.Y, 0f), Vector3.One);
+        // The scarf grows with the body around it.
+        var grow = FatOffsetNear(new Vector3(radius, front.Y, 0f)).X / MathF.Max(radius, 1e-4f);
+        fatness.Follow(ring, FatOffsetNear(new Vector3(0f, front.Y, front.Z)) * new Vector3(0f, 1f, 0f), grow);
+    }
+
+    private static readonly Dictionary<Color, Mesh> Scarves = new();
+
+    /// <summary>A thick ring around the body with a short tail hanging at the front left, in stripes of the colour and white.</summary>
+    private static Mesh ScarfMesh(Color color)
+    {
+        lock (Scarves)
+        {
+            if (Scarves.TryGetValue(color, out var mesh)) return mesh;
+            var (front, _) = Surface(0f, SCARF_Y);
+            var r = front.Z / DEPTH;
+            var b = new ModelBuilder();
+            b.Add(Mesh.Torus(r * 1.02f, 0.045f * H, 32, 10), Matrix4x4.CreateScale(1f, 1f, DEPTH * 1.04f), (p, _) => MathF.Sin(MathF.Atan2(p.X, p.Z) * 6f) > 0.3f ? Color.White : color);
+            b.Add(ModelBuilder.RoundedBox(new Vector3(0.1f, 0.2f, 0.04f) * H, 0.015f * H), ModelBuilder.Place(new Vector3(-0.1f * H, -0.1f * H, r * DEPTH + 0.03f * H), Vector3.One,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f)), (p, _) => MathF.Sin(p.Y * 90f) > 0f ? Color.White : color);
+            mesh = b.Build("Scarf");
+            Scarves[color] = mesh;
+            return mesh;
+        }
     }
 
     /// <summary>Something on top of the head, in one vertex-coloured mesh, its origin at the crown.</summary>
@@ -372,6 +517,33 @@ internal sealed class CharacterKit
             case Accessory.Bobble:
                 b.Add(Dome(0.21f * H, 0.14f * H), new Vector3(0, -0.07f * H, 0), Vector3.One, Quaternion.Identity, (p, _) => MathF.Sin(p.Y * 45f) > 0f ? c : Color.White);
                 b.Add(ball, new Vector3(0, 0.09f * H, 0), new Vector3(0.09f) * H, Quaternion.Identity, Color.White);
+                break;
+            case Accessory.Crown:
+                b.Add(Mesh.Cylinder(0.5f, 1f, 20), new Vector3(0, 0.02f * H, 0), new Vector3(0.24f, 0.06f, 0.24f) * H, Quaternion.Identity, c);
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = i * MathF.PI * 2f / 5f;
+                    var at = new Vector3(MathF.Sin(a) * 0.1f * H, 0.075f * H, MathF.Cos(a) * 0.1f * H);
+                    b.Add(Mesh.Cone(0.5f, 1f, 8), at, new Vector3(0.06f, 0.09f, 0.06f) * H, Quaternion.Identity, c);
+                    b.Add(ball, at + new Vector3(0, 0.05f * H, 0), new Vector3(0.03f) * H, Quaternion.Identity, i % 2 == 0 ? Palette.AppleRed : Color.FromHex("#4DB6F7"));
+                }
+                break;
+            case Accessory.PartyHat:
+                b.Add(Mesh.Cone(0.5f, 1f, 18), new Vector3(0, 0.1f * H, 0), new Vector3(0.17f, 0.26f, 0.17f) * H, Quaternion.Identity, (p, _) => MathF.Sin(p.Y * 55f) > 0f ? c : Color.White);
+                b.Add(ball, new Vector3(0, 0.24f * H, 0), new Vector3(0.06f) * H, Quaternion.Identity, Color.FromHex("#FFE14D"));
+                break;
+            case Accessory.TopHat:
+                b.Add(Mesh.Cylinder(0.5f, 1f, 18), new Vector3(0, -0.01f * H, 0), new Vector3(0.34f, 0.02f, 0.34f) * H, Quaternion.Identity, c);
+                b.Add(Mesh.Cylinder(0.5f, 1f, 18), new Vector3(0, 0.09f * H, 0), new Vector3(0.21f, 0.18f, 0.21f) * H, Quaternion.Identity, c);
+                b.Add(Mesh.Cylinder(0.5f, 1f, 18), new Vector3(0, 0.025f * H, 0), new Vector3(0.215f, 0.035f, 0.215f) * H, Quaternion.Identity, Palette.AppleRed);
+                break;
+            case Accessory.Headband:
+                b.Add(Mesh.Torus(0.185f * H, 0.022f * H, 28, 8), new Vector3(0, -0.1f * H, 0), Vector3.One, Quaternion.Identity, c);
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.6f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * side);
+                    b.Add(ball, new Vector3(side * 0.05f * H, -0.12f * H, -0.2f * H), new Vector3(0.05f, 0.16f, 0.02f) * H, rot, c);
+                }
                 break;
         }
         return b.VertexCount == 0 ? null : b.Build(look.Name + "Accessory");

@@ -37,6 +37,44 @@ public static class CharacterModel
     /// <summary>The player: a sky-blue round-bellied creature with red trainers and white gloves.</summary>
     public static CharacterParts BuildPlayer(Transform parent) => Build(parent, "Player", CharacterLooks.Player);
 
+    /// <summary>A character of the given look (a shop preview).</summary>
+    internal static CharacterParts BuildLook(Transform? parent, string name, CharacterLook look) => Build(parent, name, look);
+
+    /// <summary>
+    /// Dresses a character made here in another look, in place: its body, limbs, gloves, shoes and tail take the
+    /// look's colours, and its hat, eyewear and scarf are replaced. The rig, the animator and the ragdoll stay.
+    /// </summary>
+    internal static void Wear(Transform root, CharacterLook look)
+    {
+        var kit = CharacterKit.For(look);
+        var torso = root.Find(HumanoidRig.TORSO) ?? throw new InvalidOperationException($"{root.Name} is not a character.");
+        var fatness = root.GameObject.GetComponent<BodyFatness>()!;
+        foreach (var renderer in root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            switch (renderer.GameObject.Name)
+            {
+                case "Limb":
+                    renderer.SharedMaterial = kit.SkinMaterial;
+                    break;
+                case "Glove" or "Thumb":
+                    renderer.SharedMaterial = kit.GloveMaterial;
+                    break;
+                case "Tail":
+                    renderer.SharedMaterial = kit.TailMaterial;
+                    break;
+                case "Shoe":
+                    renderer.GameObject.GetComponent<MeshFilter>()!.SharedMesh = kit.ShoeMesh;
+                    break;
+            }
+        }
+        var body = torso.Find("Body")!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        body.SharedMesh = kit.Body;
+        body.SharedMaterial = kit.BodyMaterial;
+        kit.RemoveExtras(torso);
+        kit.BuildExtras(torso, torso.Find("Face")!, fatness);
+        fatness.Apply();
+    }
+
     /// <summary>One of the level's other characters (any variant number; it wraps round the looks there are).</summary>
     public static CharacterParts BuildCustomer(Transform parent, int variant)
     {
@@ -45,10 +83,10 @@ public static class CharacterModel
         return Build(parent, "Customer", look);
     }
 
-    private static CharacterParts Build(Transform parent, string name, CharacterLook look)
+    private static CharacterParts Build(Transform? parent, string name, CharacterLook look)
     {
         var kit = CharacterKit.For(look);
-        var root = new GameObject(name, parent).Transform;
+        var root = parent != null ? new GameObject(name, parent).Transform : GameObject.Create<Transform>(name).Transform;
         var rig = HumanoidRig.Create(root, HEIGHT);
         CharacterKit.Pose(rig);
 
@@ -62,7 +100,7 @@ public static class CharacterModel
         fatness.Body = body;
         var mouth = kit.BuildFace(face, fatness);
         kit.BuildLimbs(rig, fatness);
-        kit.BuildAccessory(rig.Torso);
+        kit.BuildExtras(rig.Torso, face, fatness);
 
         var animator = root.GameObject.AddComponent<Animator>();
         animator.Controller = CharacterAnimations.Controller;
@@ -71,8 +109,24 @@ public static class CharacterModel
     }
 }
 
-/// <summary>Colours and the accessory of one character look.</summary>
-internal sealed record CharacterLook(string Name, Color Skin, Color Belly, Color Shoe, Color Glove, Accessory Accessory, Color AccessoryColor);
+/// <summary>
+/// Colours and the accessory of one character look; a skin adds a body pattern, eyewear and a scarf (none by default).
+/// </summary>
+internal sealed record CharacterLook(string Name, Color Skin, Color Belly, Color Shoe, Color Glove, Accessory Accessory, Color AccessoryColor)
+{
+    public BodyPattern Pattern { get; init; }
+
+    public Color PatternColor { get; init; }
+
+    public Eyewear Eyewear { get; init; }
+
+    public Color EyewearColor { get; init; } = Palette.Ink;
+
+    /// <summary>The scarf's colour; none when transparent.</summary>
+    public Color Scarf { get; init; } = Color.Clear;
+
+    public bool HasScarf => Scarf.A > 0f;
+}
 
 internal enum Accessory
 {
@@ -81,6 +135,28 @@ internal enum Accessory
     Cap,
     Bow,
     Bobble,
+    None,
+    Crown,
+    PartyHat,
+    TopHat,
+    Headband,
+}
+
+/// <summary>Marks painted on the body's skin (never on the belly patch).</summary>
+internal enum BodyPattern
+{
+    None,
+    Spots,
+    Stripes,
+    Patches,
+}
+
+internal enum Eyewear
+{
+    None,
+    Round,
+    Shades,
+    Stars,
 }
 
 internal static class CharacterLooks

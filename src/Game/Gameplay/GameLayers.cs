@@ -9,6 +9,9 @@ public static class GameLayers
     public const int PROPS = 10;
     public const int WALLS = 11;
 
+    /// <summary>The shop's turning preview, drawn by its own camera only.</summary>
+    public const int PREVIEW = 12;
+
     /// <summary>What the eating capsule sweeps: food to eat and props to knock.</summary>
     public static readonly int EatingMask = LayerMask.GetMask(FOOD, PROPS);
 

@@ -13,6 +13,9 @@ public sealed class PlayerProgressContainer(PreferenceStore preferences, IClock 
 
     private PlayerProgress? _progress;
 
+    /// <summary>The record reported a change (it was saved) or was replaced by a fresh one.</summary>
+    public event Action? OnProgressChanged;
+
     /// <summary>The live record; loaded on the first read.</summary>
     public PlayerProgress Progress
     {
@@ -24,7 +27,11 @@ public sealed class PlayerProgressContainer(PreferenceStore preferences, IClock 
     }
 
     /// <summary>The record's change handler: writes the stored form and flushes the store.</summary>
-    public void Save() => SavePlayerProgress();
+    public void Save()
+    {
+        SavePlayerProgress();
+        OnProgressChanged?.Invoke();
+    }
 
     /// <summary>Replaces the record with a fresh one and saves it.</summary>
     public void ClearProgress()
@@ -33,6 +40,7 @@ public sealed class PlayerProgressContainer(PreferenceStore preferences, IClock 
         _progress = new PlayerProgress(clock, time);
         _progress.OnLevelChanged += Save;
         SavePlayerProgress();
+        OnProgressChanged?.Invoke();
     }
 
     private void LoadPlayerProgress()

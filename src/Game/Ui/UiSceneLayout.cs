@@ -1,6 +1,8 @@
 using Gobble.Engine;
 using Gobble.Engine.Ui;
 using Gobble.Platform.Debug;
+using Gobble.Shop;
+using TavrellCommon.Quest.Scripts.UI;
 
 namespace Gobble.GameUi;
 
@@ -15,6 +17,9 @@ public static class UiSceneLayout
 
     /// <summary>Under the loading screen's canvas, which still covers the game for a moment after this scene loads.</summary>
     public const int SORTING_ORDER = -1;
+
+    /// <summary>The quest banner's top below the window's top edge: under the level bar and the timer.</summary>
+    public const float BANNER_TOP = 330f;
 
     /// <param name="autoplay">The bot plays: the update prompt gets a close button it can press.</param>
     /// <param name="debug">F1 opens the debug panel (a developer's run).</param>
@@ -31,6 +36,14 @@ public static class UiSceneLayout
         VictoryLayout.Build(kit, canvas, windows).GameObject.SetActive(false);
         RestartLayout.Build(kit, windows).GameObject.SetActive(false);
         AppUpdateLayout.Build(kit, windows, autoplay).GameObject.SetActive(false);
+
+        // Opened over the main screen, which moves to the front of the windows whenever it is shown.
+        var overlays = UiBuilder.CreatePanel(canvas.Transform, "Overlays");
+        var shop = scene.Runtime.Resources.Load<SkinShopSettings>(nameof(SkinShopSettings));
+        SkinShopLayout.Build(kit, scene, overlays, shop.goods.Count, shop.previewTurnSpeed);
+        // The banner lies over every window, under the top bar of the game screen, clear of the field's middle.
+        QuestWindowsLayout.Build(overlays, new GameQuestUiParts(kit), scene.Runtime.Resources, BANNER_TOP, canvas.Transform);
+        RateUsLayout.Build(kit, overlays, autoplay);
 
         PauseLayout.Build(kit, scene, root);
         new GameObject(nameof(Core.Scenes.UiSceneController), root).AddComponent<Core.Scenes.UiSceneController>();

@@ -29,7 +29,7 @@ public sealed class HeadlessRunTests
             "Scene \"Game\" unloaded",
         ], log.Infos.Where(l => l.StartsWith("Scene ", StringComparison.Ordinal)));
         Assert.Empty(log.Errors);
-        Assert.Equal(["AnalyticsData.sav", "UserData.sav", "UserInventory.sav"],
+        Assert.Equal(["AchievementsData.sav", "AnalyticsData.sav", "DailyQuestData.sav", "RateUsData.sav", "UserData.sav", "UserInventory.sav"],
             Directory.GetFiles(Path.Combine(data.Path, "Saves")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

@@ -6,6 +6,32 @@ public enum EventType
     CompleteAchievement = 0,
     TestType = 1,
     TestType1 = 2,
+
+    // What a player of a food game does; numbers only ever added, since saved data and settings hold them.
+
+    /// <summary>A food item eaten.</summary>
+    EatItems = 3,
+
+    /// <summary>A food item of one kind eaten; reported with the kind's number as the parameter.</summary>
+    EatKind = 4,
+
+    /// <summary>A level won.</summary>
+    WinLevels = 5,
+
+    /// <summary>A level won with the host's margin of time left.</summary>
+    WinWithTimeToSpare = 6,
+
+    /// <summary>Coins picked up in play; reported with the amount as the value.</summary>
+    CollectCoins = 7,
+
+    /// <summary>A prop knocked over.</summary>
+    PushProps = 8,
+
+    /// <summary>A lost level continued after a rewarded video.</summary>
+    ContinueAfterVideo = 9,
+
+    /// <summary>A shop good bought or unlocked.</summary>
+    BuySkins = 10,
 }
 
 /// <summary>Which event advances a task, and how a reported amount is applied.</summary>

@@ -28,17 +28,23 @@ public sealed class EventsLogger(
     public void LogEventWithValue(EventType type, int value)
     {
         achievementCounter.UpdateOnValue(achievementsConfig.GetAchievementByType(type), value);
-        if (!dailyQuestsConfig.TryGetTasksByEventType(type, out var tasks)) return;
-        foreach (var task in tasks) dailyQuestCounter.UpdateOnValue(task, value);
+        var tasks = dailyQuestsConfig.TasksOfType(type);
+        for (var i = 0; i < tasks.Count; i++) dailyQuestCounter.UpdateOnValue(tasks[i], value);
     }
 
     /// <summary>Adds 1 to every achievement and daily task of the type whose parameters contain <paramref name="parameter"/>.</summary>
     public void LogEventWithParameter(EventType type, int parameter)
     {
-        foreach (var achievement in achievementsConfig.GetAchievementsByType(type).Where(t => Accepts(t, parameter)))
-            achievementCounter.UpdateValue(achievement);
-        if (!dailyQuestsConfig.TryGetTasksByEventType(type, out var tasks)) return;
-        foreach (var task in tasks.Where(t => Accepts(t, parameter))) dailyQuestCounter.UpdateValue(task);
+        var achievements = achievementsConfig.AchievementsOfType(type);
+        for (var i = 0; i < achievements.Count; i++)
+        {
+            if (Accepts(achievements[i], parameter)) achievementCounter.UpdateValue(achievements[i]);
+        }
+        var tasks = dailyQuestsConfig.TasksOfType(type);
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            if (Accepts(tasks[i], parameter)) dailyQuestCounter.UpdateValue(tasks[i]);
+        }
     }
 
     private static bool Accepts(TaskData task, int parameter) => task.TriggerData.Parameters?.Contains(parameter) == true;

@@ -44,14 +44,16 @@ public static class QuestWindowsLayout
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f);
 
+    /// <param name="canvas">Where the windows go (a full-screen rectangle).</param>
     /// <param name="bannerTop">How far below the canvas's top edge the banner's top sits (room for the host's top bar).</param>
-    public static QuestWindows Build(Transform canvas, IQuestUiParts parts, ResourceStore resources, float bannerTop = 300f)
+    /// <param name="bannerParent">Where the banner goes, when it must lie over more than the windows; by default with them.</param>
+    public static QuestWindows Build(Transform canvas, IQuestUiParts parts, ResourceStore resources, float bannerTop = 300f, Transform? bannerParent = null)
     {
         resources.RegisterTemplate("DailyItem", () => DailyRow(parts));
         resources.RegisterTemplate("AchievementItem", () => AchievementRow(parts));
         var daily = DailyWindow(canvas, parts);
         var achievements = AchievementsWindow(canvas, parts);
-        var banner = Banner(canvas, parts, bannerTop);
+        var banner = Banner(bannerParent ?? canvas, parts, bannerTop);
         return new QuestWindows(daily, achievements, banner);
     }
 
@@ -150,8 +152,8 @@ public static class QuestWindowsLayout
         shade.RectTransform.Stretch();
         row._disabledBackground = shade.Transform;
         row._description = Placed(parts.Text(t, "Description", "", 44f, QuestTextKind.Body, TextAnchor.MiddleLeft), TopLeft, new Vector2(36f, -16f), new Vector2(560f, 96f));
-        row._maskableProgress = Placed(parts.Bar(t, "Progress", done: false), BottomLeft, new Vector2(36f, 30f), new Vector2(400f, 58f));
-        row._disabledProgress = Placed(parts.Bar(t, "DisabledProgress", done: true), BottomLeft, new Vector2(36f, 30f), new Vector2(400f, 58f));
+        row._maskableProgress = Placed(parts.Bar(t, "Progress", done: false), BottomLeft, new Vector2(36f, 30f), new Vector2(370f, 58f));
+        row._disabledProgress = Placed(parts.Bar(t, "DisabledProgress", done: true), BottomLeft, new Vector2(36f, 30f), new Vector2(370f, 58f));
         var coin = Placed(Icon(parts, t, "Coin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
         var disabledCoin = Placed(Icon(parts, t, "DisabledCoin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
         disabledCoin.Color = disabledCoin.Color.WithAlpha(0.5f);
@@ -161,7 +163,7 @@ public static class QuestWindowsLayout
         row._claimButton = Placed(parts.Button(t, "Claim", CLAIM, QuestButtonKind.Claim), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f));
         row._disabledClaimButton = Placed(parts.Button(t, "DisabledClaim", CLAIM, QuestButtonKind.Waiting), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f)).Transform;
         row._completeAchievementRoot = Placed(Icon(parts, t, "Complete", QuestIcon.Achievement), BottomRight, new Vector2(-100f, 20f), new Vector2(120f, 120f)).Transform;
-        row._stageLabel = Placed(parts.Text(t, "Stage", "", 32f, QuestTextKind.Soft, TextAnchor.MiddleLeft), BottomLeft, new Vector2(450f, 30f), new Vector2(150f, 58f));
+        row._stageLabel = Placed(parts.Text(t, "Stage", "", 28f, QuestTextKind.Soft, TextAnchor.MiddleCenter), BottomLeft, new Vector2(414f, 30f), new Vector2(176f, 58f));
         row._rewardIcons = RewardIcons(holder, parts, coin, disabledCoin);
         holder.SetActive(true);
         return holder;

@@ -18,6 +18,9 @@ public sealed class SimpleShopGoods : SettingsAsset, IShopInventoryItem
         UnlockForCoins = 0,
         UnlockAsReward = 1,
         UnlockWithKeys = 2,
+
+        /// <summary>Given by the host when the player reaches something (an achievement); not for sale.</summary>
+        UnlockByAchievement = 3,
     }
 
     public string InventoryId => _inventoryId;

@@ -38,6 +38,7 @@ public class ShopWindowView : Component
         _selectedItem = shop.Items.FirstOrDefault(i => i.InventoryId == userProfileModel.CurrentItemId);
         _itemPreviewDrawer?.DrawPreview(_selectedItem);
         FillContentList();
+        OnSelectionChanged();
     }
 
     public void Hide()
@@ -69,6 +70,11 @@ public class ShopWindowView : Component
     }
 
     protected virtual void OnShowroomUpdated()
+    {
+    }
+
+    /// <summary>A hook for derived windows: the selected item changed (or the window opened).</summary>
+    protected virtual void OnSelectionChanged()
     {
     }
 
@@ -107,6 +113,7 @@ public class ShopWindowView : Component
         }
         // Also for the item already selected: one just unlocked becomes current without a new preview.
         if (_userProfileModel.HasItem(item.InventoryId)) _userProfileModel.CurrentItemId = item.InventoryId;
+        OnSelectionChanged();
     }
 
     private void FillContentList()

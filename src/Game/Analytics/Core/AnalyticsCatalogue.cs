@@ -15,6 +15,14 @@ public static class Events
     public const string RewardedClosed = "rewarded_closed";
     public const string BannerShow = "banner_show";
     public const string BannerFailed = "banner_failed";
+
+    // The game's own events around the levels.
+    public const string ShopPurchase = "shop_purchase";
+    public const string SkinChanged = "skin_changed";
+    public const string QuestClaimed = "quest_claimed";
+    public const string QuestBonusClaimed = "quest_bonus_claimed";
+    public const string AchievementClaimed = "achievement_claimed";
+    public const string RateUsAnswer = "rate_us_answer";
 }
 
 /// <summary>The parameter keys of the game's events; the last group is declared but sent with no event.</summary>
@@ -31,6 +39,16 @@ public static class Parameters
     public const string SessionAttemptsCount = "session_attempts_count";
     public const string LevelAttemptsCount = "level_attempts_count";
     public const string Error = "error";
+    public const string ItemId = "item_id";
+    public const string Currency = "currency";
+    public const string Cost = "cost";
+    public const string QuestId = "quest_id";
+    public const string AchievementId = "achievement_id";
+    public const string Stage = "stage";
+    public const string RewardType = "reward_type";
+    public const string RewardAmount = "reward_amount";
+    public const string Answer = "answer";
+    public const string Stars = "stars";
 
     public const string FirstDebugParam = "first_debug_para";
     public const string SecondDebugParam = "second_debug_param";

@@ -47,6 +47,46 @@ public sealed class GameAnalytics(
 
     public void BannerFailed(string error) => analyticsService.Track(Events.BannerFailed, WithError(error));
 
+    /// <summary>A shop good was bought or unlocked: its id, the currency ("coins", "keys", "reward") and its cost.</summary>
+    public void ShopPurchase(string itemId, string currency, int cost) => analyticsService.Track(Events.ShopPurchase, new EventParameters
+    {
+        [Parameters.ItemId] = itemId,
+        [Parameters.Currency] = currency,
+        [Parameters.Cost] = cost,
+    });
+
+    public void SkinChanged(string itemId) => analyticsService.Track(Events.SkinChanged, new EventParameters { [Parameters.ItemId] = itemId });
+
+    public void QuestClaimed(int questId, string rewardType, int rewardAmount) => analyticsService.Track(Events.QuestClaimed, new EventParameters
+    {
+        [Parameters.QuestId] = questId,
+        [Parameters.RewardType] = rewardType,
+        [Parameters.RewardAmount] = rewardAmount,
+    });
+
+    public void QuestBonusClaimed(string rewardType, int rewardAmount) => analyticsService.Track(Events.QuestBonusClaimed, new EventParameters
+    {
+        [Parameters.RewardType] = rewardType,
+        [Parameters.RewardAmount] = rewardAmount,
+    });
+
+    /// <summary>An achievement's stage was claimed; <paramref name="stage"/> counts from 1.</summary>
+    public void AchievementClaimed(int achievementId, int stage, string rewardType, int rewardAmount) =>
+        analyticsService.Track(Events.AchievementClaimed, new EventParameters
+        {
+            [Parameters.AchievementId] = achievementId,
+            [Parameters.Stage] = stage,
+            [Parameters.RewardType] = rewardType,
+            [Parameters.RewardAmount] = rewardAmount,
+        });
+
+    /// <summary>The rate-us prompt's answer: "rate" with the stars chosen (0 when none), or "later".</summary>
+    public void RateUsAnswer(string answer, int stars) => analyticsService.Track(Events.RateUsAnswer, new EventParameters
+    {
+        [Parameters.Answer] = answer,
+        [Parameters.Stars] = stars,
+    });
+
     private static EventParameters WithError(string error) => new() { [Parameters.Error] = error };
 
     private void TrackSessionEnd()

@@ -14,7 +14,8 @@ public static class UiScene
 
     public static void Build(Scene scene, GameplayOptions options)
     {
-        SceneScopes.AddHolder(scene, nameof(SceneType.Game), new UiSceneInstaller(scene));
+        var dataContainer = scene.Runtime.AppScope!.Resolve<TavrellCommon.SaveSystem.DataContainer>();
+        SceneScopes.AddHolder(scene, nameof(SceneType.Game), new UiSceneInstaller(scene), new MetaSceneInstaller(scene, dataContainer));
         var root = new GameObject(ROOT_NAME, scene);
         UiSceneLayout.Build(scene, root.Transform, options.Autoplay, options.Debug);
         if (options.UiState != null) root.AddComponent<UiStateDirector>().state = options.UiState;

@@ -99,7 +99,9 @@ public sealed class AutoplayBot : Component
             LetGo();
             return;
         }
-        if (level == null || !CanPlay(level))
+        // A window over a playable level (a claim still waiting) is answered before play goes on; prompts marked
+        // as closing close by themselves in a demo.
+        if (level == null || !CanPlay(level) || AnyPressable())
         {
             LetGo();
             PressButtons(dt);
@@ -243,6 +245,15 @@ public sealed class AutoplayBot : Component
     {
         if (_pointer!.IsDown) _pointer.Release();
         _dragging = false;
+    }
+
+    private static bool AnyPressable()
+    {
+        foreach (var button in AutoplayButton.Active)
+        {
+            if (button.action != AutoplayAction.Close && button.IsPressable) return true;
+        }
+        return false;
     }
 
     /// <summary>After a win or a loss: taps the first button a player would press, one tap per settle time.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Art;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
@@ -17,6 +18,9 @@ public sealed class FoodItem : Component, IEatable
     /// <summary>Played on arrival (optional).</summary>
     public ParticleSystem? eatEffect;
 
+    /// <summary>What it is, for whoever counts the kinds eaten.</summary>
+    public FoodKind kind;
+
     private MeshRenderer? meshRenderer;
     private MeshRenderer[] meshRenderers = [];
     private Collider? mainCollider;
@@ -32,6 +36,9 @@ public sealed class FoodItem : Component, IEatable
 
     /// <summary>An eaten item reached the mouth and popped (raised once per item).</summary>
     public static event Action OnPopped = delegate { };
+
+    /// <summary>Raised right after <see cref="OnEaten"/>, with the item's kind.</summary>
+    public static event Action<FoodKind> OnEatenKind = delegate { };
 
     public bool IsEaten => eaten;
 
@@ -67,6 +74,7 @@ public sealed class FoodItem : Component, IEatable
         eaten = true;
         TapticBroker.Vibrate(TaptickValue.ImpactLight);
         OnEaten();
+        OnEatenKind(kind);
     }
 
     protected override void Update()

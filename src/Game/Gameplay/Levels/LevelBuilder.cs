@@ -114,6 +114,7 @@ public static class LevelBuilder
         collider.Radius = radius;
         collider.Center = new Vector3(0f, radius, 0f);
         var item = go.AddComponent<FoodItem>();
+        item.kind = kind;
         item.eatEffect = Effects.FoodPop(go.Transform, FoodModels.MainColor(kind), radius);
     }
 

@@ -10,6 +10,9 @@ public sealed class Obstacle : Component, IHittable
     /// <summary>The push strength.</summary>
     public float force = 1f;
 
+    /// <summary>A prop standing fixed was knocked loose (once per prop).</summary>
+    public static event Action OnKnocked = delegate { };
+
     /// <summary>Whether a hit has handed it to physics.</summary>
     public bool IsKnocked => !rigidbody.IsKinematic;
 
@@ -17,7 +20,9 @@ public sealed class Obstacle : Component, IHittable
 
     public void Hit(Vector3 hitPoint, Vector3 velocity)
     {
+        var wasStanding = rigidbody.IsKinematic;
         rigidbody.IsKinematic = false;
         rigidbody.AddForceAtPosition((velocity + Vector3.UnitY * 1.5f) * force, hitPoint);
+        if (wasStanding) OnKnocked();
     }
 }

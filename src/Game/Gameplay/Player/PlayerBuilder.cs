@@ -87,6 +87,8 @@ public static class PlayerBuilder
         ram.move = move;
         ram.balance = balance;
 
+        root.AddComponent<Gobble.Shop.PlayerSkin>();
+
         var player = root.AddComponent<Player>();
         player.Assign(move, animation, eat, view, emoji, balance, puppet);
 

@@ -36,6 +36,9 @@ public sealed class LevelController : Component
     /// <summary>The timer ran out first; the character lies collapsed.</summary>
     public event Action OnLevelFailed = delegate { };
 
+    /// <summary>A lost level goes on (after a rewarded video).</summary>
+    public event Action OnLevelContinued = delegate { };
+
     public Level? CurrentLevel => currentLevel;
 
     public LevelSO? CurrentLevelSettings => currentLevelSettings;
@@ -113,6 +116,7 @@ public sealed class LevelController : Component
             player.PlayerView.ShowProgress(currentLevel.Progress);
         }
         isLevelStarted = false;
+        OnLevelContinued();
     }
 
     /// <summary>The level is made again (past the list's end, a different random one).</summary>

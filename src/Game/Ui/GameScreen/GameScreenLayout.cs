@@ -34,6 +34,8 @@ public static class GameScreenLayout
         countDown.delayBetweenAnimations = 0.15f;
         countDown.countSprites = Enumerable.Range(1, GameUiArt.DIGITS).Select(d => kit.Sprite(GameUiArt.DIGIT_PREFIX + d)).ToArray();
         view.endTimerText = countDown;
+
+        CoinBalanceLayout.Build(kit, root);
         return view;
     }
 }

@@ -57,6 +57,9 @@ public static class MainScreenLayout
         back.GameObject.AddComponent<SteeringHint>().label = label;
         var pulse = hint.GameObject.AddComponent<TutorialAnimation>();
         pulse.tutorialText = hint;
+
+        CoinBalanceLayout.Build(kit, root);
+        MainScreenMetaLayout.Build(kit, root);
         return view;
     }
 }

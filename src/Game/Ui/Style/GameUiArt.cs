@@ -34,6 +34,12 @@ public static class GameUiArt
     public const string RESTART = "restart_icon";
     public const string UPDATE = "update_icon";
     public const string CLOCK = "clock_icon";
+    public const string KEY = "keys_icon";
+    public const string CHECK = "check_icon";
+    public const string TROPHY = "trophy_icon";
+    public const string QUESTS = "quests_icon";
+    public const string SHOP = "shop_icon";
+    public const string LOCK = "lock_icon";
     public const string DIGIT_PREFIX = "count_";
 
     /// <summary>The count-down digits, 1 to this.</summary>
@@ -93,6 +99,12 @@ public static class GameUiArt
             Whole(RESTART, Restart(128)),
             Whole(UPDATE, UpdateArrow(192)),
             Whole(CLOCK, Clock(96)),
+            Whole(KEY, Key(128)),
+            Whole(CHECK, Check(128)),
+            Whole(TROPHY, Trophy(160)),
+            Whole(QUESTS, Scroll(160)),
+            Whole(SHOP, Bag(160)),
+            Whole(LOCK, Padlock(128)),
         };
         for (var d = 1; d <= DIGITS; d++) entries.Add(Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)));
         return SpriteAtlas.Pack(entries);
@@ -315,6 +327,102 @@ public static class GameUiArt
         p.FillCircle(c, 33 * s, GameUiPalette.Ink);
         p.FillLine(c, c + new Vector2(0, -22 * s), 7 * s, Color.White);
         p.FillLine(c, c + new Vector2(16 * s, 6 * s), 7 * s, Color.White);
+        return p;
+    }
+
+    private static readonly Color Drop = new(0.35f, 0.15f, 0f, 0.3f);
+
+    private static TexturePainter Key(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        foreach (var (offset, paint) in new[] { (new Vector2(0, 4 * s), (Paint)Drop), (Vector2.Zero, (Paint)GameUiPalette.Sky) })
+        {
+            p.FillRing(new Vector2(38 * s, 64 * s) + offset, 12 * s, 28 * s, paint);
+            p.FillRoundedRect(new RectangleF(58 * s + offset.X, 56 * s + offset.Y, 62 * s, 16 * s), 6 * s, paint);
+            p.FillRoundedRect(new RectangleF(90 * s + offset.X, 66 * s + offset.Y, 11 * s, 24 * s), 4 * s, paint);
+            p.FillRoundedRect(new RectangleF(106 * s + offset.X, 66 * s + offset.Y, 11 * s, 18 * s), 4 * s, paint);
+        }
+        p.FillRing(new Vector2(36 * s, 61 * s), 16 * s, 21 * s, Color.FromHex("#A8E8F5"), 200, 110);
+        return p;
+    }
+
+    private static TexturePainter Check(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = p.Center;
+        var s = size / 128f;
+        p.FillCircle(c + new Vector2(0, 3 * s), 58 * s, Drop);
+        p.FillCircle(c, 58 * s, GameUiPalette.Green);
+        p.FillLine(new Vector2(36 * s, 66 * s), new Vector2(56 * s, 86 * s), 15 * s, Color.White);
+        p.FillLine(new Vector2(56 * s, 86 * s), new Vector2(94 * s, 44 * s), 15 * s, Color.White);
+        return p;
+    }
+
+    private static TexturePainter Trophy(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 160f;
+        var gold = Paint.Linear(new Vector2(0, 20 * s), new Vector2(0, 110 * s), Color.FromHex("#FFF1A8"), GameUiPalette.Gold);
+        p.FillRing(new Vector2(42 * s, 58 * s), 14 * s, 24 * s, GameUiPalette.GoldDeep, 90, 180);
+        p.FillRing(new Vector2(118 * s, 58 * s), 14 * s, 24 * s, GameUiPalette.GoldDeep, 270, 180);
+        p.FillPolygon(CupOutline(0f, s), GameUiPalette.GoldDeep);
+        p.FillPolygon(CupOutline(6f, s), gold);
+        p.FillRect(new RectangleF(72 * s, 104 * s, 16 * s, 22 * s), GameUiPalette.GoldDeep);
+        p.FillRoundedRect(new RectangleF(46 * s, 124 * s, 68 * s, 20 * s), 6 * s, GameUiPalette.Plum);
+        p.FillStar(new Vector2(80 * s, 62 * s), 5, 18 * s, 8 * s, Color.FromHex("#FFF6CF"));
+        return p;
+    }
+
+    // The trophy's cup, a bowl wider at the top, drawn smaller by the inset (its lit inside).
+    private static Vector2[] CupOutline(float inset, float s)
+    {
+        var points = new List<Vector2> { new((34 + inset) * s, (22 + inset) * s), new((126 - inset) * s, (22 + inset) * s) };
+        for (var i = 0; i <= 12; i++)
+        {
+            var a = MathF.PI * i / 12f;
+            points.Add(new Vector2((80 + MathF.Cos(a) * (46 - inset)) * s, (60 + MathF.Sin(a) * (48 - inset)) * s));
+        }
+        return points.ToArray();
+    }
+
+    private static TexturePainter Scroll(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 160f;
+        p.FillRoundedRect(new RectangleF(30 * s, 24 * s, 100 * s, 120 * s), 14 * s, Drop);
+        p.FillRoundedRect(new RectangleF(30 * s, 18 * s, 100 * s, 120 * s), 14 * s, GameUiPalette.Cream);
+        p.FillRoundedRect(new RectangleF(30 * s, 18 * s, 100 * s, 26 * s), 12 * s, GameUiPalette.Orange);
+        foreach (var y in new[] { 66f, 90f, 114f })
+        {
+            p.FillCircle(new Vector2(50 * s, y * s), 8 * s, GameUiPalette.Green);
+            p.FillRoundedRect(new RectangleF(66 * s, (y - 5) * s, 50 * s, 10 * s), 5 * s, GameUiPalette.InkSoft);
+        }
+        return p;
+    }
+
+    private static TexturePainter Bag(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 160f;
+        p.FillRing(new Vector2(80 * s, 52 * s), 18 * s, 28 * s, GameUiPalette.OrangeDeep, 180, 180);
+        p.FillRoundedRect(new RectangleF(28 * s, 56 * s, 104 * s, 90 * s), 18 * s, Drop);
+        p.FillRoundedRect(new RectangleF(28 * s, 50 * s, 104 * s, 90 * s), 18 * s,
+            Paint.Linear(new Vector2(0, 50 * s), new Vector2(0, 140 * s), Color.FromHex("#FFB27A"), GameUiPalette.Orange));
+        p.FillStar(new Vector2(80 * s, 96 * s), 5, 24 * s, 11 * s, Color.FromHex("#FFF6CF"));
+        return p;
+    }
+
+    private static TexturePainter Padlock(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var s = size / 128f;
+        p.FillRing(new Vector2(64 * s, 54 * s), 20 * s, 31 * s, Color.White, 180, 180);
+        p.FillRect(new RectangleF(33 * s, 52 * s, 11 * s, 10 * s), Color.White);
+        p.FillRect(new RectangleF(84 * s, 52 * s, 11 * s, 10 * s), Color.White);
+        p.FillRoundedRect(new RectangleF(26 * s, 60 * s, 76 * s, 58 * s), 12 * s, Color.White);
+        p.FillCircle(new Vector2(64 * s, 84 * s), 8 * s, GameUiPalette.Ink);
+        p.FillRect(new RectangleF(61 * s, 86 * s, 6 * s, 16 * s), GameUiPalette.Ink);
         return p;
     }
 

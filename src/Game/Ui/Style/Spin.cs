@@ -3,16 +3,18 @@ using Gobble.Engine;
 
 namespace Gobble.GameUi;
 
-/// <summary>Turns its object steadily about the view axis (the victory window's rays).</summary>
+/// <summary>Turns its object steadily about an axis: the view axis by default (the victory window's rays), up for a turntable.</summary>
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 10f;
+
+    public Vector3 axis = Vector3.UnitZ;
 
     private float _angle;
 
     protected override void Update()
     {
         _angle = MathUtil.Repeat(_angle + degreesPerSecond * Time.DeltaTime, 360f);
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * MathF.PI / 180f);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, _angle * MathF.PI / 180f);
     }
 }

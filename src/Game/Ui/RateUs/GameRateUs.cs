@@ -1,0 +1,48 @@
+using Gobble.Engine.DI;
+using Integration.Scripts.Analytics;
+using TavrellCommon.RateUs;
+
+namespace Gobble.GameUi;
+
+/// <summary>The game's progress for the rate-us prompt: the levels won so far.</summary>
+public sealed class WinsRateConditionalProvider(PlayerProgressContainer progress) : IRateConditionalProvider
+{
+    public int GetConditionalValue() => progress.Progress.Currentlevel;
+}
+
+/// <summary>
+/// Asks for a rating when the main screen returns after a win, once the player has won as many levels as the setting
+/// says (the module decides the rest: never again once rated); reports the answer ("rate_us_answer").
+/// </summary>
+public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, LevelController level, GameAnalytics analytics) : IInitializable, IDisposable
+{
+    private bool _wonSinceAsked;
+
+    public void Initialize()
+    {
+        level.OnLevelCompleted += OnWon;
+        popup.OnRateButtonClick += OnRate;
+        popup.OnLaterButtonClick += OnLater;
+    }
+
+    public void Dispose()
+    {
+        level.OnLevelCompleted -= OnWon;
+        popup.OnRateButtonClick -= OnRate;
+        popup.OnLaterButtonClick -= OnLater;
+    }
+
+    /// <summary>The main screen is back: the moment to ask, if a level was won since the last time.</summary>
+    public void OnMainScreenShown()
+    {
+        if (!_wonSinceAsked) return;
+        _wonSinceAsked = false;
+        rateUs.ShowRateWindow();
+    }
+
+    private void OnWon() => _wonSinceAsked = true;
+
+    private void OnRate(int stars) => analytics.RateUsAnswer("rate", stars);
+
+    private void OnLater() => analytics.RateUsAnswer("later", popup.CurrentRate);
+}
