@@ -1,0 +1,101 @@
+using Gobble.GameUi;
+using Gobble.Progress;
+using TavrellCommon.Quest.Scripts.Data;
+using TavrellCommon.SaveSystem;
+using TavrellCommon.UserProfile;
+
+namespace Gobble.Tests.Meta;
+
+/// <summary>How the game's pieces meet the library's: the one balance, the counter that follows it, what play reports to the quests.</summary>
+public sealed class MetaWiringTests
+{
+    [Fact]
+    public void The_wallet_is_the_progress_records_coins_and_hears_every_change_of_them()
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        var profile = game.Resolve<GameUserProfileModel>();
+        Assert.Same(profile, game.Resolve<BaseUserProfileModel>());
+        var updates = 0;
+        var earned = new List<int>();
+        profile.OnWalletUpdated += () => updates++;
+        profile.OnCoinsEarned += earned.Add;
+
+        // As a register pays: the record changes, the wallet's listeners hear it.
+        game.Progress().SetCoins(game.Progress().Coins + 70);
+        Assert.Equal((70, 1), (profile.GetCurrencyCount("coins"), updates));
+
+        Assert.True(profile.TryUpdateWallet("coins", -50));
+        Assert.False(profile.TryUpdateWallet("coins", -21));
+        Assert.Equal((20, 20, 2), (profile.GetCurrencyCount("coins"), game.Progress().Coins, updates));
+        Assert.Equal([70], earned);
+        // Keys stay in the profile's own record.
+        Assert.True(profile.TryUpdateWallet("keys", 2));
+        Assert.Equal((2, 20), (game.Resolve<DataContainer>().GetData<UserInventory>().GetItemCount("keys"), game.Progress().Coins));
+    }
+
+    [Fact]
+    public void Coins_an_earlier_build_kept_in_the_librarys_wallet_join_the_balance_once()
+    {
+        using var data = new TempDirectory();
+        using (var first = TestGame.Start(dataPath: data.Path).StepUntilPlaying())
+        {
+            first.Progress().SetCoins(15);
+            first.Resolve<DataContainer>().GetData<UserInventory>().AddItem("coins", 40);
+        }
+
+        for (var run = 0; run < 2; run++)
+        {
+            using var game = TestGame.Start(dataPath: data.Path).StepUntilPlaying();
+            Assert.Equal(55, game.Progress().Coins);
+            Assert.Equal(0, game.Resolve<DataContainer>().GetData<UserInventory>().GetItemCount("coins"));
+        }
+    }
+
+    [Fact]
+    public void The_game_screens_balance_counts_up_when_a_register_pays_and_drops_at_once_when_coins_are_spent()
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        game.Drag();
+        var balance = game.View<GameScreenWindowView>().GetComponentInChildren<CoinBalanceView>()!;
+        Assert.Equal(CoinsCountView.Format(0), balance.coinsText.Value);
+
+        game.Progress().SetCoins(120);
+        game.StepSeconds(0.3f);
+        Assert.True(balance.IsCounting);
+        Assert.InRange(balance.Shown, 1, 119);
+        game.StepSeconds(0.5f);
+        Assert.False(balance.IsCounting);
+        Assert.Equal(CoinsCountView.Format(120), balance.coinsText.Value);
+
+        Assert.True(game.Resolve<BaseUserProfileModel>().TryUpdateWallet("coins", -100));
+        Assert.Equal(CoinsCountView.Format(20), balance.coinsText.Value);
+        Assert.False(balance.IsCounting);
+    }
+
+    [Fact]
+    public void Play_reports_eating_winning_with_time_to_spare_knocks_continues_and_coins_to_the_achievements()
+    {
+        // A level with pushable props.
+        using var game = TestGame.Start(arguments: ["--level", "3"]).StepUntilPlaying();
+        var level = game.Level();
+        var items = level.CurrentLevel!.ItemsCount;
+        game.Drag();
+        game.Eat(1f);
+        level.ContinueLevel();
+        game.Progress().SetCoins(game.Progress().Coins + 25);
+        var props = game.Scene(UiSteps.GAME)!.FindObjectsOfType<Obstacle>();
+        Assert.NotEmpty(props);
+        foreach (var prop in props) prop.Hit(prop.Transform.Position, System.Numerics.Vector3.UnitZ);
+        foreach (var prop in props) prop.Hit(prop.Transform.Position, System.Numerics.Vector3.UnitZ);
+
+        var records = game.Resolve<DataContainer>().GetData<AchievementsData>().Achievements;
+        int Value(int id) => records.TryGetValue(id, out var r) ? r.Value : 0;
+        Assert.Equal(items, Value(1));
+        Assert.Equal(1, Value(2));
+        Assert.Equal(1, Value(3));
+        Assert.Equal(25, Value(4));
+        Assert.Equal(props.Count, Value(5));
+        Assert.Equal(1, Value(6));
+        Assert.Empty(game.Log.Errors);
+    }
+}
