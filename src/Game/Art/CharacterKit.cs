@@ -38,8 +38,11 @@ internal sealed class CharacterKit
     private static readonly Lazy<Mesh> TongueMesh = new(() => HalfDisc(0.08f * H, 0.04f * H, 0.03f * H, "Tongue"));
     private static readonly Dictionary<(float, float), Mesh> Limbs = new();
 
+    private readonly CharacterLook _look;
+
     private CharacterKit(CharacterLook look)
     {
+        _look = look;
         (Body, FatHalfWidth) = BuildBody(look);
         BodyMaterial = new Material(Color.White, look.Name + "Body") { Specular = 0.3f, Shininess = 22f };
         SkinMaterial = new Material(look.Skin, look.Name + "Skin") { Specular = 0.3f, Shininess = 22f };
@@ -377,8 +380,6 @@ internal sealed class CharacterKit
     private const string LENS = "Lens";
     private const string BRIDGE = "Bridge";
     private const float SCARF_Y = 0.565f;
-
-    private static readonly Material Frames = new(Color.White, "Eyewear") { Specular = 0.5f, Shininess = 40f };
 
     /// <summary>The look's hat on the crown, its eyewear over the eyes and its scarf under the mouth.</summary>
     public void BuildExtras(Transform torso, Transform face, BodyFatness fatness)

@@ -127,12 +127,17 @@ public sealed class MetaGameTests
         // One set of one task: eat five treats for thirty coins.
         var eat = new TaskData
         {
-            Id = 7, MetaData = new MetaData { Name = "Snack", Description = "Eat {0} treats" }, TriggerData = new TriggerData { EventType = EventType.EatItems },
-            ConditionData = [new ConditionData { Value = 5 }], RewardData = [new RewardData { Type = "coins", Amount = 30 }],
+            Id = 7,
+            MetaData = new MetaData { Name = "Snack", Description = "Eat {0} treats" },
+            TriggerData = new TriggerData { EventType = EventType.EatItems },
+            ConditionData = [new ConditionData { Value = 5 }],
+            RewardData = [new RewardData { Type = "coins", Amount = 30 }],
         };
         var daily = new DailyQuestsConfig
         {
-            Name = nameof(DailyQuestsConfig), RefreshInterval = 86400, ExtraReward = [new RewardData { Type = "keys", Amount = 1 }],
+            Name = nameof(DailyQuestsConfig),
+            RefreshInterval = 86400,
+            ExtraReward = [new RewardData { Type = "keys", Amount = 1 }],
             Categories = [new CategoryData { Size = 1, Items = [new CategoryItemData { Weight = 1, TaskData = eat }] }],
         };
         using var game = Start(app: b => b.RegisterInstance(daily).AsSelf());

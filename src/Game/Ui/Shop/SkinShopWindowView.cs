@@ -1,8 +1,8 @@
 using System.Globalization;
+using Gobble.Art;
 using Gobble.Engine;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
-using Gobble.Art;
 using TavrellCommon.Shop;
 using TavrellCommon.Shop.Impl;
 using TavrellCommon.Shop.Ui.View;
