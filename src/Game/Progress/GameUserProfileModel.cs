@@ -9,8 +9,8 @@ namespace Gobble.Progress;
 /// The user profile as the game binds it: one coin balance. The library's wallet reads and spends the coins of the
 /// progress record (what registers and victories pay and the counters show) instead of a count of its own, and tells
 /// its listeners whenever that balance moves, whoever moved it. Other currencies (keys) and the inventory stay in the
-/// profile's records. The worn item raises <see cref="OnSkinChanged"/>, and what a player buys or earns through the
-/// library is written to disk at once.
+/// profile's records. The worn item raises <see cref="OnSkinChanged"/>; a change of skin and what the wallet pays or
+/// takes are written to disk at once, with the records that marked the claim or the purchase.
 /// </summary>
 public sealed class GameUserProfileModel : BaseUserProfileModel, IDisposable
 {
@@ -26,7 +26,6 @@ public sealed class GameUserProfileModel : BaseUserProfileModel, IDisposable
         MergeLibraryCoins();
         _shownCoins = _progress.Progress.Coins;
         _progress.OnProgressChanged += OnProgressChanged;
-        OnInventoryUpdated += SaveRecords;
     }
 
     /// <summary>Coins came in from play (a register, a victory's coin landing), not through the wallet; the argument is how many.</summary>
@@ -84,7 +83,6 @@ public sealed class GameUserProfileModel : BaseUserProfileModel, IDisposable
     public void Dispose()
     {
         _progress.OnProgressChanged -= OnProgressChanged;
-        OnInventoryUpdated -= SaveRecords;
     }
 
     // Coins the record gained or lost elsewhere (a register, a landed victory coin, the debug panel's reset).
@@ -113,7 +111,8 @@ public sealed class GameUserProfileModel : BaseUserProfileModel, IDisposable
         Log.Info($"{kept} coins of the profile's wallet joined the coin balance.");
     }
 
-    private void SaveRecords()
+    /// <summary>Writes the profile's records (and the quests' with them) now: what the player just bought or earned.</summary>
+    public void SaveRecords()
     {
         try
         {

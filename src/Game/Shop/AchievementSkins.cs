@@ -1,11 +1,11 @@
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Progress;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.Shop;
-using TavrellCommon.UserProfile;
 
 namespace Gobble.Shop;
 
@@ -15,7 +15,7 @@ namespace Gobble.Shop;
 /// </summary>
 public sealed class AchievementSkins(
     SkinShopSettings settings, AchievementsConfig achievements, ClaimAchievementRewardCommand claims, DataContainer dataContainer,
-    BaseUserProfileModel profile) : IInitializable, IDisposable
+    GameUserProfileModel profile) : IInitializable, IDisposable
 {
     public void Initialize()
     {
@@ -43,6 +43,7 @@ public sealed class AchievementSkins(
         {
             if (profile.HasItem(rule.skin) || !records.TryGetValue(rule.achievement, out var record) || record.Stage <= rule.stage) continue;
             profile.AddItem(rule.skin, 1);
+            profile.SaveRecords();
             Log.Info($"Achievement {rule.achievement} stage {rule.stage + 1} gave the skin \"{rule.skin}\".");
         }
     }

@@ -1,10 +1,10 @@
 using Gobble.Art;
+using Gobble.Progress;
 using Integration.Scripts.Analytics;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.Shop;
 using TavrellCommon.Shop.Impl;
-using TavrellCommon.UserProfile;
 
 namespace Gobble.Shop;
 
@@ -26,9 +26,11 @@ public sealed class SkinShop : IShop
     private readonly SkinShopSettings _settings;
     private readonly GameAnalytics _analytics;
     private readonly IEventsLogger _events;
+    private readonly GameUserProfileModel _profile;
 
-    public SkinShop(SkinShopSettings settings, BaseUserProfileModel profile, IRewardManager rewards, GameAnalytics analytics, IEventsLogger events)
+    public SkinShop(SkinShopSettings settings, GameUserProfileModel profile, IRewardManager rewards, GameAnalytics analytics, IEventsLogger events)
     {
+        _profile = profile;
         _settings = settings;
         _analytics = analytics;
         _events = events;
@@ -65,6 +67,8 @@ public sealed class SkinShop : IShop
 
     private void Report(string id)
     {
+        // A good won by a video changed no currency: its ownership is written now, not at the next focus loss.
+        _profile.SaveRecords();
         var good = GoodOf(id);
         _analytics.ShopPurchase(id, good?.CurrencyType ?? "", good?.Cost ?? 0);
         _events.LogEvent(EventType.BuySkins);
