@@ -1,3 +1,4 @@
+using Gobble.Platform.Ads;
 using Integration.Scripts.Ads;
 using TavrellCommon.Shop;
 using TavrellCommon.Shop.Base;
@@ -17,10 +18,10 @@ public sealed class VideoUnlockService(BaseUserProfileModel profile, IRewardMana
     protected override IInventoryItem ConvertGoodToInventory(IGood item) => item;
 }
 
-/// <summary>The shop's rewards are rewarded videos: earned only when the video paid out.</summary>
+/// <summary>The shop's rewards are rewarded videos: offered while one is switched on and loaded, earned only when it paid out.</summary>
 public sealed class RewardedVideoManager(AdsService ads) : IRewardManager
 {
-    public bool IsRewardAvailable => ads.RewardedAwailable;
+    public bool IsRewardAvailable => ads.RewardedAwailable && IronSource.Agent.IsRewardedVideoAvailable();
 
     public async void GetReward(Action<bool> action)
     {

@@ -41,6 +41,7 @@ public sealed class SkinShopWindowView : ShopWindowView
     private BaseUserProfileModel? _profile;
     private Func<bool> _rewardAvailable = () => false;
     private Func<IShopItem, string> _unlockHint = _ => "";
+    private float _sinceRedraw;
 
     public event Action CloseButtonClick = delegate { };
 
@@ -79,6 +80,12 @@ public sealed class SkinShopWindowView : ShopWindowView
         base.OnDestroy();
     }
 
+    // A video that finishes loading while the shop is open makes its buttons pressable.
+    protected override void Update()
+    {
+        if ((_sinceRedraw += Time.DeltaTime) >= 0.5f) Redraw();
+    }
+
     protected override void OnWalletUpdate() => Redraw();
 
     protected override void OnShowroomUpdated() => Redraw();
@@ -89,6 +96,7 @@ public sealed class SkinShopWindowView : ShopWindowView
 
     private void Redraw()
     {
+        _sinceRedraw = 0f;
         if (_profile == null) return;
         foreach (var badge in badges) badge.Draw(keySprite, videoSprite, trophySprite);
         var item = SelectedItem;
