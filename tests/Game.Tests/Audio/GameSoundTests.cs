@@ -3,7 +3,9 @@ using Gobble.Art.Sounds;
 using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.Audio;
+using Gobble.Engine.Input;
 using Gobble.Engine.Ui;
+using Gobble.GameUi;
 using Integration.Scripts.Ads;
 
 namespace Gobble.Tests.Audio;
@@ -161,6 +163,31 @@ public sealed class GameSoundTests
         Assert.Same(view.soundOnSprite, view.soundImage.Sprite);
         Assert.Equal(1, again.Played(GameSound.ToggleOn));
         Assert.Same(Clip(GameMusic.Calm), again.Sounds().LoudestMusic());
+    }
+
+    [Fact]
+    public void The_pause_windows_settings_switch_the_sound_too_and_the_main_screen_shows_it()
+    {
+        using var game = Start();
+        game.Drag();
+        game.Host.Input.PressKey(Key.Escape);
+        game.StepFrames(1);
+        var pause = game.View<PauseWindowView>();
+        game.Tap(pause.settingsButton!);
+        Assert.Equal(PauseLayout.SOUND_ON, pause.soundLabel!.Value);
+
+        game.Tap(pause.soundButton!);
+
+        Assert.True(game.Resolve<SoundSettings>().SoundDisabled);
+        Assert.Equal(PauseLayout.SOUND_OFF, pause.soundLabel.Value);
+        var main = game.View<MainScreenWindowView>();
+        Assert.Same(main.soundOffSprite, main.soundImage!.Sprite);
+        game.StepSeconds(AudioSystem.MUTE_FADE);
+        Assert.Null(game.Sounds().LoudestMusic());
+
+        game.Tap(pause.soundButton!);
+        Assert.Equal(PauseLayout.SOUND_ON, pause.soundLabel.Value);
+        Assert.Equal(1, game.Played(GameSound.ToggleOn));
     }
 
     [Fact]

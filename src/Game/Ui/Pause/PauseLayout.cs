@@ -15,6 +15,8 @@ public static class PauseLayout
     public const string QUIT = "QUIT";
     public const string VIBRATION_ON = "VIBRATION ON";
     public const string VIBRATION_OFF = "VIBRATION OFF";
+    public const string SOUND_ON = "SOUND ON";
+    public const string SOUND_OFF = "SOUND OFF";
     public const string HINT = "Esc resumes too";
 
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -29,7 +31,8 @@ public static class PauseLayout
         var window = kit.WindowRoot(canvas.Transform, "Pause", veil: true);
         view.window = window.GameObject;
 
-        var card = kit.Card(window, "Card", Middle, Vector2.Zero, new Vector2(760f, 1010f));
+        // Tall enough for both settings rows (vibration, sound) between the settings and quit buttons.
+        var card = kit.Card(window, "Card", Middle, Vector2.Zero, new Vector2(760f, 1150f));
         var title = kit.Headline(card.Transform, "Title", TITLE, 96f, GameUiPalette.Orange);
         title.Holder().Place(Top, new Vector2(0f, -95f), new Vector2(700f, 120f));
         var size = new Vector2(560f, 150f);
@@ -42,7 +45,7 @@ public static class PauseLayout
         var row = UiBuilder.CreateRect(card.Transform, "SettingsRow");
         row.Place(Top, new Vector2(0f, -615f), new Vector2(600f, 120f));
         UiBuilder.CreateImage(row, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
-        var vibro = kit.RoundButton(row, "Vibro", GameUiPalette.Cream, 104f);
+        var vibro = kit.RoundButton(row, "Vibro", GameUiPalette.Cream, 104f, click: null);
         vibro.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
         view.vibroButton = vibro;
         view.vibroIcon = kit.Icon(vibro.Transform, "Icon", GameUiArt.VIBRO_ON, 18f, GameUiPalette.Ink);
@@ -50,6 +53,18 @@ public static class PauseLayout
         view.vibroOffSprite = kit.Sprite(GameUiArt.VIBRO_OFF);
         view.vibroLabel = UiBuilder.CreateText(row, "Label", VIBRATION_ON, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
         view.vibroLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
+        // The sound switch's row hangs under the vibration's and shows and hides with it.
+        var soundRow = UiBuilder.CreateRect(row, "SoundRow");
+        soundRow.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(0f, 120f));
+        UiBuilder.CreateImage(soundRow, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
+        var sound = kit.RoundButton(soundRow, "Sound", GameUiPalette.Cream, 104f, click: null);
+        sound.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
+        view.soundButton = sound;
+        view.soundIcon = kit.Icon(sound.Transform, "Icon", GameUiArt.SOUND_ON, 20f, GameUiPalette.Ink);
+        view.soundOnSprite = kit.Sprite(GameUiArt.SOUND_ON);
+        view.soundOffSprite = kit.Sprite(GameUiArt.SOUND_OFF);
+        view.soundLabel = UiBuilder.CreateText(soundRow, "Label", SOUND_ON, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
+        view.soundLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
         row.GameObject.AddComponent<HideWhileActive>().other = hint.GameObject;
         view.settingsRow = row.GameObject;
 

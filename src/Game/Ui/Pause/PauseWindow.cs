@@ -1,3 +1,5 @@
+using Gobble.Art.Sounds;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Rendering;
@@ -6,11 +8,13 @@ using Gobble.Engine.Ui;
 namespace Gobble.GameUi;
 
 /// <summary>
-/// The pause window: shown while play is paused, over every other window; resume, the settings (vibration) and quit.
+/// The pause window: shown while play is paused, over every other window; resume, the settings (vibration and
+/// sound) and quit.
 /// Quitting ends the run the way closing the window does, so everything is saved on the way out.
 /// </summary>
 public sealed class PauseWindowController(PauseWindowView view, GamePause pause, Application application,
-    PlayerProgressContainer progress, MainScreenWindowView mainScreen) : IInitializable, IDisposable
+    PlayerProgressContainer progress, MainScreenWindowView mainScreen, SoundSettings soundSettings, GameAudio sounds)
+    : IInitializable, IDisposable
 {
     public void Initialize()
     {
@@ -18,6 +22,7 @@ public sealed class PauseWindowController(PauseWindowView view, GamePause pause,
         view.ResumeClick += pause.Resume;
         view.SettingsClick += OnSettingsClick;
         view.VibroClick += OnVibroClick;
+        view.SoundClick += OnSoundClick;
         view.QuitClick += OnQuitClick;
         OnPauseChanged(pause.IsPaused);
     }
@@ -28,12 +33,17 @@ public sealed class PauseWindowController(PauseWindowView view, GamePause pause,
         view.ResumeClick -= pause.Resume;
         view.SettingsClick -= OnSettingsClick;
         view.VibroClick -= OnVibroClick;
+        view.SoundClick -= OnSoundClick;
         view.QuitClick -= OnQuitClick;
     }
 
     private void OnPauseChanged(bool paused)
     {
-        if (paused) view.Open(!progress.Progress.VibroDisabled);
+        if (paused)
+        {
+            view.Open(!progress.Progress.VibroDisabled);
+            view.ShowSound(!soundSettings.SoundDisabled);
+        }
         else view.Close();
     }
 
@@ -46,6 +56,16 @@ public sealed class PauseWindowController(PauseWindowView view, GamePause pause,
         TapticBroker.TaptickDisabled = record.VibroDisabled;
         view.ShowVibration(!record.VibroDisabled);
         mainScreen.UpdateVibroIcon();
+        sounds.Play(record.VibroDisabled ? GameSound.ToggleOff : GameSound.ToggleOn);
+    }
+
+    // As on the main screen: off is silence at once, on answers with its blip.
+    private void OnSoundClick()
+    {
+        soundSettings.SoundDisabled = !soundSettings.SoundDisabled;
+        view.ShowSound(!soundSettings.SoundDisabled);
+        mainScreen.ShowSoundSettings(soundSettings.SoundDisabled, soundSettings.MusicVolume, soundSettings.EffectsVolume);
+        sounds.Play(GameSound.ToggleOn);
     }
 
     private void OnQuitClick()
@@ -68,12 +88,19 @@ public sealed class PauseWindowView : Component
     public Text? vibroLabel;
     public Sprite? vibroOnSprite;
     public Sprite? vibroOffSprite;
+    public Button? soundButton;
+    public Image? soundIcon;
+    public Text? soundLabel;
+    public Sprite? soundOnSprite;
+    public Sprite? soundOffSprite;
 
     public event Action ResumeClick = delegate { };
 
     public event Action SettingsClick = delegate { };
 
     public event Action VibroClick = delegate { };
+
+    public event Action SoundClick = delegate { };
 
     public event Action QuitClick = delegate { };
 
@@ -98,11 +125,18 @@ public sealed class PauseWindowView : Component
         if (vibroLabel != null) vibroLabel.Value = on ? PauseLayout.VIBRATION_ON : PauseLayout.VIBRATION_OFF;
     }
 
+    public void ShowSound(bool on)
+    {
+        if (soundIcon != null) soundIcon.Sprite = on ? soundOnSprite : soundOffSprite;
+        if (soundLabel != null) soundLabel.Value = on ? PauseLayout.SOUND_ON : PauseLayout.SOUND_OFF;
+    }
+
     protected override void Awake()
     {
         resumeButton?.OnClick.AddListener(OnResume);
         settingsButton?.OnClick.AddListener(OnSettings);
         vibroButton?.OnClick.AddListener(OnVibro);
+        soundButton?.OnClick.AddListener(OnSound);
         quitButton?.OnClick.AddListener(OnQuit);
     }
 
@@ -111,6 +145,7 @@ public sealed class PauseWindowView : Component
         resumeButton?.OnClick.RemoveListener(OnResume);
         settingsButton?.OnClick.RemoveListener(OnSettings);
         vibroButton?.OnClick.RemoveListener(OnVibro);
+        soundButton?.OnClick.RemoveListener(OnSound);
         quitButton?.OnClick.RemoveListener(OnQuit);
     }
 
@@ -119,6 +154,8 @@ public sealed class PauseWindowView : Component
     private void OnSettings() => SettingsClick();
 
     private void OnVibro() => VibroClick();
+
+    private void OnSound() => SoundClick();
 
     private void OnQuit() => QuitClick();
 }
