@@ -216,6 +216,7 @@ public sealed class PaletteDrag : Component, IBeginDragHandler, IDragHandler, IE
 
     public void OnBeginDrag(PointerEventData eventData) => view.Status = $"Drop the {LevelEditorView.Describe(item)} on the floor";
 
+    // The event system gives a press a drag only where something handles it; nothing moves until the drop.
     public void OnDrag(PointerEventData eventData)
     {
     }

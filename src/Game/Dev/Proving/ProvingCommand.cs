@@ -13,21 +13,51 @@ public static class ProvingCommand
 {
     public const int DEFAULT_SEEDS = 6;
 
+    /// <summary>Where the game's authored data lies beside the program.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var contentRoot = ContentRoot;
         var seeds = options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS;
-        var levelTime = options.Get(GameCommandLine.LevelTime)
-                        ?? new ResourceStore(contentRoot).Load<LevelSettings>(nameof(LevelSettings)).levelTimer;
-        var source = options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER);
-        var paths = File.Exists(source) ? [source] : Directory.Exists(source) ? LevelCatalog.Files(source) : null;
-        if (paths == null || paths.Length == 0)
+        var levelTime = LevelTime(options, contentRoot);
+        var paths = LevelFiles(options, contentRoot);
+        if (paths.Length == 0)
         {
-            errors.WriteLine($"No level files at {source}.");
+            errors.WriteLine($"No level files at {options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER)}.");
             return 1;
         }
 
         var failures = new List<string>();
+        var proofs = Prove(paths, seeds, levelTime, contentRoot, failures);
+        output.Write(ProvingTable.Text(proofs));
+        output.WriteLine($"{proofs.Count} levels, {seeds} seeded runs each, {Seconds(levelTime)} s a level. Difficulty: the median share of the "
+                         + "time the bot needs, in percent (a loss counts 100 plus the share of food left).");
+        if (options.Get(GameCommandLine.Out) is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.JSON_FILE), ProvingTable.Json(proofs));
+            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.MARKDOWN_FILE), ProvingTable.Markdown(proofs));
+            ProvingTable.Picture(proofs, Path.Combine(folder, ProvingTable.PICTURE_FILE), Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf"));
+        }
+        foreach (var failure in failures) errors.WriteLine("Not proven: " + failure);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The level files <c>--levels</c> names (a folder or one file), else the game's own; none when there are none.</summary>
+    public static string[] LevelFiles(LaunchOptions options, string contentRoot)
+    {
+        var source = options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER);
+        return File.Exists(source) ? [source] : Directory.Exists(source) ? LevelCatalog.Files(source) : [];
+    }
+
+    /// <summary>The time limit of <c>--level-time</c>, else the authored one.</summary>
+    public static float LevelTime(LaunchOptions options, string contentRoot) =>
+        options.Get(GameCommandLine.LevelTime) ?? new ResourceStore(contentRoot).Load<LevelSettings>(nameof(LevelSettings)).levelTimer;
+
+    /// <summary>Plays each readable level file <paramref name="seeds"/> times; what cannot be read or won goes into <paramref name="failures"/>.</summary>
+    public static List<LevelProof> Prove(IEnumerable<string> paths, int seeds, float levelTime, string contentRoot, List<string> failures)
+    {
         var proofs = new List<LevelProof>();
         var prover = new LevelProver(contentRoot);
         foreach (var path in paths)
@@ -42,19 +72,7 @@ public static class ProvingCommand
             proofs.Add(proof);
             if (!proof.IsProven) failures.Add($"{file.Name}: the bot won none of {runs.Count} runs within {Seconds(levelTime)} s");
         }
-
-        output.Write(ProvingTable.Text(proofs));
-        output.WriteLine($"{proofs.Count} levels, {seeds} seeded runs each, {Seconds(levelTime)} s a level. Difficulty: the median share of the "
-                         + "time the bot needs, in percent (a loss counts 100 plus the share of food left).");
-        if (options.Get(GameCommandLine.Out) is { } folder)
-        {
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.JSON_FILE), ProvingTable.Json(proofs));
-            AtomicFile.WriteAllText(Path.Combine(folder, ProvingTable.MARKDOWN_FILE), ProvingTable.Markdown(proofs));
-            ProvingTable.Picture(proofs, Path.Combine(folder, ProvingTable.PICTURE_FILE), Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf"));
-        }
-        foreach (var failure in failures) errors.WriteLine("Not proven: " + failure);
-        return failures.Count == 0 ? 0 : 1;
+        return proofs;
     }
 
     private static string Seconds(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);

@@ -17,15 +17,14 @@ public static class ReportCommand
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var contentRoot = ProvingCommand.ContentRoot;
         var folder = options.Get(GameCommandLine.Report)!;
         if (!Directory.Exists(folder))
         {
             errors.WriteLine($"--report: no data folder at {folder}.");
             return 1;
         }
-        var levelsSource = options.Get(GameCommandLine.Levels) ?? Path.Combine(contentRoot, LevelCatalog.FOLDER);
-        var levelFiles = File.Exists(levelsSource) ? [levelsSource] : Directory.Exists(levelsSource) ? LevelCatalog.Files(levelsSource) : [];
+        var levelFiles = ProvingCommand.LevelFiles(options, contentRoot);
         var names = levelFiles.Select(Path.GetFileNameWithoutExtension).ToList();
 
         IReadOnlyList<ProvedLevel> proving;
@@ -39,7 +38,9 @@ public static class ReportCommand
         }
         else
         {
-            proving = Prove(levelFiles, options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS, contentRoot, output);
+            output.WriteLine($"Proving {levelFiles.Length} levels with the bot (--proving FILE takes figures proved before) ...");
+            proving = ProvingTable.Levels(ProvingCommand.Prove(levelFiles, options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS,
+                ProvingCommand.LevelTime(options, contentRoot), contentRoot, []));
         }
 
         var target = options.Get(GameCommandLine.Out) ?? Path.Combine(folder, "report");
@@ -67,19 +68,5 @@ public static class ReportCommand
             problem = e.Message;
             return false;
         }
-    }
-
-    private static List<ProvedLevel> Prove(IEnumerable<string> files, int seeds, string contentRoot, TextWriter output)
-    {
-        var levelTime = new ResourceStore(contentRoot).Load<LevelSettings>(nameof(LevelSettings)).levelTimer;
-        var prover = new LevelProver(contentRoot);
-        var proofs = new List<LevelProof>();
-        foreach (var path in files)
-        {
-            if (!LevelCatalog.TryRead(path, out var file, out _)) continue;
-            output.WriteLine($"Proving {file.Name} ...");
-            proofs.Add(new LevelProof(file.Name, levelTime, Enumerable.Range(1, seeds).Select(s => prover.Run(file, s, levelTime)).ToList()));
-        }
-        return ProvingTable.Levels(proofs);
     }
 }
