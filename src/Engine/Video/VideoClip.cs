@@ -1,8 +1,9 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 
 namespace Gobble.Engine.Video;
 
-/// <summary>Decoded frames of a video (an animated GIF, or a still picture as one frame), RGBA rows from the top.</summary>
+/// <summary>Decoded frames of a video (an animated GIF, or a PNG picture as one frame), RGBA rows from the top.</summary>
 internal sealed class VideoClip
 {
     /// <summary>Frames shorter than this are shown for <see cref="SHORT_FRAME_REPLACEMENT"/>, as browsers do.</summary>
@@ -11,6 +12,9 @@ internal sealed class VideoClip
 
     /// <summary>Decoded pixels a clip may hold, so a huge file cannot exhaust memory.</summary>
     public const long MAX_DECODED_BYTES = 256L * 1024 * 1024;
+
+    /// <summary>Longest side of a clip: every frame becomes one texture, and banners are shown far smaller.</summary>
+    public const int MAX_SIDE = 4096;
 
     private readonly float[] _starts;
 
@@ -53,55 +57,46 @@ internal sealed class VideoClip
         return Math.Clamp(index, 0, Frames.Count - 1);
     }
 
-    /// <summary>Decodes a GIF (every frame) or any other picture stb reads (one frame).</summary>
+    /// <summary>What was wrong with a damaged file that still played from its first frames, for the log; null when whole.</summary>
+    public string? Damage { get; private init; }
+
+    /// <summary>Decodes a GIF (every frame, by our own decoder) or a PNG picture (one frame).</summary>
     public static VideoClip Decode(byte[] data)
     {
         if (data.Length == 0) throw new VideoLoadException("the file is empty");
+        if (GifDecoder.IsGif(data))
+        {
+            var gif = GifDecoder.Decode(data);
+            return new VideoClip(gif.Width, gif.Height, gif.Frames, gif.Durations) { Damage = gif.Damage };
+        }
+        if (IsPng(data)) return DecodePng(data);
+        throw new VideoLoadException("it is neither a GIF nor a PNG picture");
+    }
+
+    private static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(PNG_SIGNATURE);
+
+    private static ReadOnlySpan<byte> PNG_SIGNATURE => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // Only PNG goes to stb: its size is checked from the header first, and damaged PNGs came out as errors in fuzzing,
+    // while stb's other readers could hang on damaged input (a truncated JPEG never returned).
+    private static VideoClip DecodePng(byte[] data)
+    {
+        if (data.Length < 24 || !data.AsSpan(12, 4).SequenceEqual("IHDR"u8)) throw new VideoLoadException("the PNG has no header");
+        var width = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16));
+        var height = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20));
+        if (width == 0 || height == 0) throw new VideoLoadException("its size is zero");
+        if (width > MAX_SIDE || height > MAX_SIDE || (ulong)width * height * 4 > MAX_DECODED_BYTES)
+            throw new VideoLoadException($"it is too large to play ({width} × {height})");
+        ImageResult image;
         try
         {
-            return IsGif(data) ? DecodeGif(data) : DecodeStill(data);
-        }
-        catch (VideoLoadException)
-        {
-            throw;
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new VideoLoadException($"it is not a GIF or a picture that can be decoded ({e.Message})", e);
+            throw new VideoLoadException($"the PNG cannot be decoded ({e.Message})", e);
         }
-    }
-
-    private static bool IsGif(byte[] data) => data.Length >= 6 && data[0] == 'G' && data[1] == 'I' && data[2] == 'F' && data[3] == '8';
-
-    private static VideoClip DecodeGif(byte[] data)
-    {
-        var frames = new List<byte[]>();
-        var durations = new List<float>();
-        int width = 0, height = 0;
-        long total = 0;
-        using var stream = new MemoryStream(data, writable: false);
-        foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
-        {
-            if (frames.Count == 0)
-            {
-                (width, height) = (frame.Width, frame.Height);
-                if (width <= 0 || height <= 0) throw new VideoLoadException("its size is zero");
-            }
-            total += (long)width * height * 4;
-            if (total > MAX_DECODED_BYTES) throw new VideoLoadException($"it is too large to play ({frames.Count} frames of {width} × {height} decoded so far)");
-            // The decoder reuses its canvas between frames: keep a copy of each.
-            frames.Add(frame.Data.AsSpan(0, width * height * 4).ToArray());
-            durations.Add(frame.DelayInMs / 1000f);
-        }
-        if (frames.Count == 0) throw new VideoLoadException("the GIF has no frames");
-        return new VideoClip(width, height, frames, durations);
-    }
-
-    private static VideoClip DecodeStill(byte[] data)
-    {
-        var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        if (image.Width <= 0 || image.Height <= 0) throw new VideoLoadException("its size is zero");
-        if ((long)image.Width * image.Height * 4 > MAX_DECODED_BYTES) throw new VideoLoadException("it is too large to play");
+        if (image.Width != width || image.Height != height) throw new VideoLoadException("the PNG cannot be decoded");
         return new VideoClip(image.Width, image.Height, [image.Data], [float.PositiveInfinity]);
     }
 }

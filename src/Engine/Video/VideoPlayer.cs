@@ -189,6 +189,7 @@ public sealed class VideoPlayer : Component
             else ErrorReceived.Invoke(this, message);
             return;
         }
+        if (clip.Damage != null) Log.Warning($"Video '{address}' is damaged and plays as far as it could be read: {clip.Damage}.");
         _clip = clip;
         if (Texture == null || Texture.Width != clip.Width || Texture.Height != clip.Height)
         {

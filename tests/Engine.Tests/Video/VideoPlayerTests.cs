@@ -150,7 +150,7 @@ public sealed class VideoPlayerTests : IDisposable
 
     public static TheoryData<string, string> BadFiles => new()
     {
-        { "garbage.gif", "not a GIF or a picture" },
+        { "garbage.gif", "neither a GIF nor a PNG" },
         { "empty.gif", "empty" },
         { "missing.gif", "does not exist" },
     };

@@ -2,6 +2,26 @@ using Gobble.Engine;
 
 namespace Gobble.Testing;
 
+/// <summary>How a frame's area is left for the next frame (the GIF disposal methods).</summary>
+public enum GifDisposal
+{
+    None = 1,
+    Background = 2,
+    Previous = 3,
+}
+
+/// <summary>One image of a GIF: palette indices of its rectangle, row by row from the top, placed on the canvas.</summary>
+public sealed record GifFrame(byte[] Indices, int DelayCentiseconds, int Left, int Top, int Width, int Height)
+{
+    public GifDisposal Disposal { get; init; } = GifDisposal.None;
+
+    /// <summary>The palette index drawn as see-through, or -1 for none.</summary>
+    public int Transparent { get; init; } = -1;
+
+    /// <summary>Written in the four interlaced passes.</summary>
+    public bool Interlaced { get; init; }
+}
+
 /// <summary>
 /// Writes small animated GIFs for tests: one global palette of up to 256 colours, frames as palette indices with
 /// their delays, looping forever. The image data is valid LZW of literal codes only (a clear code every 254 pixels
@@ -9,7 +29,15 @@ namespace Gobble.Testing;
 /// </summary>
 public static class GifWriter
 {
+    /// <summary>Frames that each cover the whole canvas.</summary>
     public static byte[] Write(int width, int height, IReadOnlyList<Color> palette, IReadOnlyList<(byte[] Indices, int DelayCentiseconds)> frames)
+    {
+        if (frames.Any(f => f.Indices.Length != width * height)) throw new ArgumentException("A frame needs one index per pixel.", nameof(frames));
+        return Write(width, height, palette, frames.Select(f => new GifFrame(f.Indices, f.DelayCentiseconds, 0, 0, width, height)).ToList());
+    }
+
+    /// <summary>Frames placed anywhere on the canvas, each with its disposal, transparency and interlacing.</summary>
+    public static byte[] Write(int width, int height, IReadOnlyList<Color> palette, IReadOnlyList<GifFrame> frames)
     {
         if (palette.Count is 0 or > 256) throw new ArgumentException("The palette needs 1 to 256 colours.", nameof(palette));
         using var stream = new MemoryStream();
@@ -31,20 +59,22 @@ public static class GifWriter
         w.Write([0x21, 0xFF, 0x0B]);
         w.Write("NETSCAPE2.0"u8);
         w.Write([0x03, 0x01, 0x00, 0x00, 0x00]);
-        foreach (var (indices, delay) in frames)
+        foreach (var frame in frames)
         {
-            if (indices.Length != width * height) throw new ArgumentException("A frame needs one index per pixel.", nameof(frames));
-            w.Write([0x21, 0xF9, 0x04, 0x04]);
-            w.Write((ushort)delay);
-            w.Write([0x00, 0x00]);
-            w.Write((byte)0x2C);
-            w.Write((ushort)0);
-            w.Write((ushort)0);
-            w.Write((ushort)width);
-            w.Write((ushort)height);
+            if (frame.Indices.Length != frame.Width * frame.Height) throw new ArgumentException("A frame needs one index per pixel.", nameof(frames));
+            w.Write([0x21, 0xF9, 0x04]);
+            w.Write((byte)(((int)frame.Disposal << 2) | (frame.Transparent >= 0 ? 1 : 0)));
+            w.Write((ushort)frame.DelayCentiseconds);
+            w.Write((byte)Math.Max(frame.Transparent, 0));
             w.Write((byte)0);
+            w.Write((byte)0x2C);
+            w.Write((ushort)frame.Left);
+            w.Write((ushort)frame.Top);
+            w.Write((ushort)frame.Width);
+            w.Write((ushort)frame.Height);
+            w.Write((byte)(frame.Interlaced ? 0x40 : 0));
             w.Write((byte)8);
-            WriteSubBlocks(w, Lzw(indices));
+            WriteSubBlocks(w, Lzw(frame.Interlaced ? Interlace(frame.Indices, frame.Width, frame.Height) : frame.Indices));
         }
         w.Write((byte)0x3B);
         w.Flush();
@@ -54,6 +84,17 @@ public static class GifWriter
     /// <summary>Frames that each fill the whole picture with one palette colour.</summary>
     public static byte[] SolidFrames(int width, int height, IReadOnlyList<Color> colors, int delayCentiseconds) =>
         Write(width, height, colors, colors.Select((_, i) => (Enumerable.Repeat((byte)i, width * height).ToArray(), delayCentiseconds)).ToList());
+
+    // Rows in the order of the four passes: every 8th from 0, every 8th from 4, every 4th from 2, every 2nd from 1.
+    private static byte[] Interlace(byte[] indices, int width, int height)
+    {
+        var rows = new List<int>();
+        foreach (var (start, step) in new[] { (0, 8), (4, 8), (2, 4), (1, 2) })
+        {
+            for (var row = start; row < height; row += step) rows.Add(row);
+        }
+        return rows.SelectMany(row => indices.Skip(row * width).Take(width)).ToArray();
+    }
 
     private static byte[] Lzw(byte[] indices)
     {
