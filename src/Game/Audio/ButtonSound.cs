@@ -5,14 +5,20 @@ using Gobble.Engine.Ui;
 
 namespace Gobble.Audio;
 
-/// <summary>Plays its sound whenever the button on its object is clicked (a button that is not interactable stays silent).</summary>
+/// <summary>
+/// Plays its sound whenever the button on its object is clicked (a button that is not interactable stays silent; so
+/// does one in a scene without the game's services, such as a bare showcase).
+/// </summary>
 public sealed class ButtonSound : Component
 {
     public GameSound sound = GameSound.Button;
 
-    [Inject] private GameAudio _sounds = null!;
+    private GameAudio? _sounds;
 
     private Button? _button;
+
+    [Inject]
+    public void Construct(GameAudio sounds) => _sounds = sounds;
 
     protected override void Awake()
     {
@@ -22,5 +28,5 @@ public sealed class ButtonSound : Component
 
     protected override void OnDestroy() => _button?.OnClick.RemoveListener(OnClick);
 
-    private void OnClick() => _sounds.Play(sound);
+    private void OnClick() => _sounds?.Play(sound);
 }

@@ -135,22 +135,22 @@ public static class GameSounds
         c.Noise(0.4f, 0.05f, 0.3f, Envelope.Strike(0.012f), FilterKind.LowPass, 700f);
     }
 
-    // A bright metallic ding (an inharmonic FM ratio gives the metal), ringing a moment.
+    // A bright metallic ding on E6 (an inharmonic FM ratio gives the metal), ringing a moment.
     private static void Coin(SoundCanvas c)
     {
-        c.Fm(0f, 0.5f, N(27f), 3.5f, 2.5f, 0.5f, Envelope.Strike(0.14f, 0.001f), indexDecay: 0.02f);
-        c.Fm(0f, 0.3f, N(39f), 1f, 0.5f, 0.12f, Envelope.Strike(0.06f, 0.001f), indexDecay: 0.02f);
+        c.Fm(0f, 0.5f, N(19f), 3.5f, 2.5f, 0.5f, Envelope.Strike(0.14f, 0.001f), indexDecay: 0.02f);
+        c.Fm(0f, 0.3f, N(31f), 1f, 0.5f, 0.12f, Envelope.Strike(0.06f, 0.001f), indexDecay: 0.02f);
     }
 
-    // Ka-ching: the drawer's clack and thunk, then a bright chord of bells.
+    // Ka-ching: the drawer's clack and thunk, then a bright chord of bells (C7, E7, G7).
     private static void Cash(SoundCanvas c)
     {
         c.Noise(0f, 0.03f, 0.6f, Envelope.Strike(0.008f, 0.001f), FilterKind.BandPass, 4000f, q: 1.5f);
         c.Noise(0.05f, 0.04f, 0.5f, Envelope.Strike(0.01f), FilterKind.BandPass, 2500f, q: 1.2f);
         c.Tone(0.05f, 0.08f, 180f, 90f, 0.4f, Envelope.Strike(0.025f));
-        c.Fm(0.09f, 0.9f, N(39f), 2f, 1.2f, 0.33f, Envelope.Strike(0.25f), indexDecay: 0.05f);
-        c.Fm(0.09f, 0.9f, N(43f), 2f, 1f, 0.28f, Envelope.Strike(0.22f), indexDecay: 0.05f);
-        c.Fm(0.13f, 0.86f, N(46f), 2f, 0.8f, 0.22f, Envelope.Strike(0.2f), indexDecay: 0.05f);
+        c.Fm(0.09f, 0.9f, N(27f), 2f, 1.2f, 0.33f, Envelope.Strike(0.25f), indexDecay: 0.05f);
+        c.Fm(0.09f, 0.9f, N(31f), 2f, 1f, 0.28f, Envelope.Strike(0.22f), indexDecay: 0.05f);
+        c.Fm(0.13f, 0.86f, N(34f), 2f, 0.8f, 0.22f, Envelope.Strike(0.2f), indexDecay: 0.05f);
     }
 
     // A woodblock.
@@ -180,7 +180,7 @@ public static class GameSounds
         c.Fm(0.42f, 1.4f, N(10f), 1f, 2.5f, 0.17f, chord, indexFollowsEnvelope: true);
         c.Fm(0.42f, 1.4f, N(7f), 1f, 2.5f, 0.15f, chord, indexFollowsEnvelope: true);
         c.Fm(0.42f, 1.4f, N(-9f), 1f, 1.5f, 0.2f, chord, indexFollowsEnvelope: true);
-        float[] sparkle = [N(39f), N(43f), N(46f), N(51f)];
+        float[] sparkle = [N(27f), N(31f), N(34f), N(39f)];
         for (var i = 0; i < sparkle.Length; i++) c.Fm(0.5f + i * 0.08f, 0.6f, sparkle[i], 2f, 1f, 0.08f, Envelope.Strike(0.15f), indexDecay: 0.04f);
         c.Filter(FilterKind.LowPass, 6500f);
     }
@@ -207,7 +207,7 @@ public static class GameSounds
     private static SoundCanvas Toggle(int rate, bool up)
     {
         var c = new SoundCanvas(rate, 0.19f, seed: up ? 71u : 73u);
-        var (first, second) = up ? (N(14f), N(21f)) : (N(21f), N(14f));
+        var (first, second) = up ? (N(7f), N(14f)) : (N(14f), N(7f));
         c.Tone(0f, 0.07f, first, first, 0.5f, Envelope.Strike(0.03f), Timbre.Triangle);
         c.Tone(0.075f, 0.11f, second, second, 0.5f, Envelope.Strike(0.04f), Timbre.Triangle);
         return c;

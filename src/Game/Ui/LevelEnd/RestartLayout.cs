@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Audio;
 using Gobble.Autoplay;
 using Gobble.Engine;
 using Gobble.Engine.Ui;
@@ -52,6 +53,7 @@ public static class RestartLayout
         var tapLabel = UiBuilder.CreateText(tap.Transform, "Label", TAP_TO_RESTART, 48f, TextAnchor.MiddleCenter, Color.White.WithAlpha(0.9f), FontStyle.Bold);
         tapLabel.RectTransform.Stretch(0f, 0f, 0f, 4f);
         tap.GameObject.AddComponent<AutoplayButton>().action = AutoplayAction.Restart;
+        tap.GameObject.AddComponent<ButtonSound>();
         view.tapToRestartButton = tap;
         return view;
     }
