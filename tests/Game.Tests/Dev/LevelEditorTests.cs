@@ -160,6 +160,10 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
         TapButton(game, "More");
         Assert.Equal("{ \"kind\": \"apple\", \"row\": { \"from\": [-1.5, 2], \"to\": [4, 5], \"count\": 6 } }", Line(model, "apple"));
         Assert.Equal(new Vector3(4f, 0f, 5f), model.Reading.Placements[new EntryRef(EntryList.Food, 0)][^1]);
+
+        // The start point is dragged like anything else.
+        Drag(game, At(game, 0f, -10f), At(game, 2f, -8f));
+        Assert.Contains("\"start\": [2, -8]", model.Document.Write(), StringComparison.Ordinal);
     }
 
     [Fact]

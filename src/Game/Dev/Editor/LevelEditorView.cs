@@ -404,10 +404,17 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
     {
         foreach (var marker in _markers) GameObject.Destroy(marker);
         _markers.Clear();
-        if (model.Selected is not { } selected) return;
-        var by = _dragged == selected && _handle == null ? model.Snap(_dragTo - _dragFrom) : Vector2.Zero;
         // Markers stay a finger's size on screen however far the camera is.
         var pixel = MetresPerPixel();
+        // Entries with a mistake are not laid out: a red ring says where they are written.
+        foreach (var fault in model.Reading.Faulty)
+        {
+            if (model.Entry(fault) is not { } faulty) continue;
+            var written = WrittenAt(faulty);
+            Marker(RingMesh.Value, FaultMaterial.Value, new Vector3(written.X, 0.04f, written.Y), pixel * (fault == model.Selected ? 34f : 24f));
+        }
+        if (model.Selected is not { } selected) return;
+        var by = _dragged == selected && _handle == null ? model.Snap(_dragTo - _dragFrom) : Vector2.Zero;
         if (model.Reading.Placements.TryGetValue(selected, out var positions))
         {
             var size = MathF.Max(Reach(selected) * 2f, pixel * 22f);
@@ -417,11 +424,6 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         {
             var p = _dragged == selected && _handle == name ? model.Snap(_dragTo) : at + by;
             Marker(DiscMesh.Value, HandleMaterial.Value, new Vector3(p.X, 0.08f, p.Y), MathF.Max(1f, pixel * 16f / 0.44f));
-        }
-        if (model.Reading.Faulty.Contains(selected) && model.Entry(selected) is { } faulty)
-        {
-            var at = WrittenAt(faulty);
-            Marker(RingMesh.Value, FaultMaterial.Value, new Vector3(at.X, 0.04f, at.Y), pixel * 30f);
         }
     }
 
