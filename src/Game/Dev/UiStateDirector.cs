@@ -1,5 +1,6 @@
 using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.GameUi;
 using Gobble.Platform.Debug;
 using Integration.Scripts.RemoteConfig;
 
@@ -7,7 +8,7 @@ namespace Gobble;
 
 /// <summary>
 /// Brings the real game to one UI state for looking at it by eye or taking its picture, then stops game time so the
-/// state holds: <c>--ui-state settings|countdown|victory|restart|update|debug</c>. It acts as a player and the network
+/// state holds: <c>--ui-state settings|countdown|victory|restart|update|debug|pause</c>. It acts as a player and the network
 /// would (clicks, eaten food, a short level timer, a demanding remote minimal version); the windows do the rest.
 /// </summary>
 public sealed class UiStateDirector : Component
@@ -18,8 +19,9 @@ public sealed class UiStateDirector : Component
     public const string RESTART = "restart";
     public const string UPDATE = "update";
     public const string DEBUG = "debug";
+    public const string PAUSE = "pause";
 
-    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE, DEBUG];
+    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE, DEBUG, PAUSE];
 
     public string state = SETTINGS;
 
@@ -29,6 +31,8 @@ public sealed class UiStateDirector : Component
     [Inject] private MainScreenWindowView mainScreen = null!;
     [Inject] private VictoryWindowView victory = null!;
     [Inject] private RestartWindowView restart = null!;
+    [Inject] private GamePause gamePause = null!;
+    [Inject] private PauseWindowView pauseWindow = null!;
 
     private readonly List<(Func<bool> When, Action Do)> _steps = new();
     private float _since;
@@ -65,6 +69,14 @@ public sealed class UiStateDirector : Component
             case DEBUG:
                 At(1.2f, () => GameObject.Scene!.FindObjectOfType<DebugOptionsPanel>()!.Toggle());
                 FreezeAt(1.5f);
+                break;
+            case PAUSE:
+                // Paused a little way into a level, as Esc would, with the settings folded out; the pause itself stops
+                // game time, so the steps after it go by conditions, not seconds.
+                At(0.3f, () => StartAndEat(0.35f));
+                At(1.5f, gamePause.Pause);
+                When(() => pauseWindow.IsOpen, () => pauseWindow.settingsButton!.OnClick.Invoke());
+                When(() => pauseWindow.IsShowingSettings, Freeze);
                 break;
             default:
                 throw new ArgumentException($"Unknown UI state \"{state}\"; one of {string.Join(", ", States)}.");
