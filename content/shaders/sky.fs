@@ -2,6 +2,7 @@
 // Gradient sky: bottom colour below the horizon, top colour above it, by the height of the view direction.
 
 uniform mat4 _InvViewProj;
+uniform vec2 _Origin;
 uniform vec2 _Resolution;
 uniform vec4 _SkyTop;
 uniform vec4 _SkyHorizon;
@@ -14,7 +15,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec2 ndc = gl_FragCoord.xy / _Resolution * 2.0 - 1.0;
+    vec2 ndc = (gl_FragCoord.xy - _Origin) / _Resolution * 2.0 - 1.0;
     vec4 near = _InvViewProj * vec4(ndc, -1.0, 1.0);
     vec4 far = _InvViewProj * vec4(ndc, 1.0, 1.0);
     vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);

@@ -92,12 +92,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 {
                     var scene = SceneTarget(scale);
                     BeginTextureMode(scene);
+                    ClearOutside(camera, screenDrawn);
                     DrawCamera(graphics, camera, GetScreenWidth(), GetScreenHeight(), scene.Texture.Width, scene.Texture.Height);
                     EndTextureMode();
                     screenDrawn = true;
                 }
                 else
                 {
+                    ClearOutside(camera, screenDrawn);
                     DrawCamera(graphics, camera, GetScreenWidth(), GetScreenHeight(), GetRenderWidth(), GetRenderHeight());
                     screenDrawn = true;
                 }
@@ -127,6 +129,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         GpuMeshes.UnloadAll();
         GpuTextures.UnloadAll();
         GpuRenderTextures.UnloadAll();
+    }
+
+    /// <summary>The first screen camera that draws into a part of the window clears the rest with its background.</summary>
+    private static void ClearOutside(Camera camera, bool screenDrawn)
+    {
+        if (!screenDrawn && !camera.CoversTarget) ClearBackground(ToRl(camera.BackgroundColor));
     }
 
     /// <summary>The picture the screen's cameras draw into below full scale, made again when the window or the scale changes.</summary>
@@ -176,13 +184,44 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawCamera(Graphics graphics, Camera camera, int width, int height, int pixelWidth, int pixelHeight)
     {
+        // The camera's part of the target, in target pixels (GL counts rows from the bottom).
+        var rect = camera.Rect;
+        var partial = !camera.CoversTarget;
+        var vx = (int)MathF.Round(Math.Clamp(rect.X, 0f, 1f) * pixelWidth);
+        var vw = Math.Max(1, (int)MathF.Round(Math.Clamp(rect.Width, 0f, 1f) * pixelWidth));
+        var vh = Math.Max(1, (int)MathF.Round(Math.Clamp(rect.Height, 0f, 1f) * pixelHeight));
+        var vy = pixelHeight - (int)MathF.Round(Math.Clamp(rect.Y, 0f, 1f) * pixelHeight) - vh;
+        var aspect = rect.Width * width / MathF.Max(1f, rect.Height * height);
         var view = camera.ViewMatrix;
-        var projection = Camera.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClipPlane, camera.FarClipPlane);
+        var projection = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var viewProjection = view * projection;
 
         _shaders.ApplyGlobals(graphics.Globals);
-        Clear(graphics, camera, viewProjection, width, height, pixelWidth, pixelHeight);
+        if (partial)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Rlgl.Viewport(vx, vy, vw, vh);
+        }
+        try
+        {
+            Clear(graphics, camera, viewProjection, width, height, new Vector2(vx, vy), new Vector2(vw, vh));
+            DrawScene(graphics, camera, view, projection, viewProjection);
+        }
+        finally
+        {
+            if (partial)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
+            }
+        }
+    }
 
+    private void DrawScene(Graphics graphics, Camera camera, in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection)
+    {
         var light = graphics.MainLight;
         var lightDirection = light != null ? light.Direction : DefaultLightDirection;
         var lightColor = light != null ? (light.Color * light.Intensity).ToVector4() : Vector4.One;
@@ -215,7 +254,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void Clear(Graphics graphics, Camera camera, in Matrix4x4 viewProjection, int width, int height, int pixelWidth, int pixelHeight)
+    private void Clear(Graphics graphics, Camera camera, in Matrix4x4 viewProjection, int width, int height, Vector2 origin, Vector2 size)
     {
         switch (camera.ClearFlags)
         {
@@ -235,7 +274,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Matrix4x4.Invert(viewProjection, out var inverse);
         var program = _shaders.Sky;
         program.Set("_InvViewProj", inverse);
-        program.Set("_Resolution", new Vector2(pixelWidth, pixelHeight));
+        program.Set("_Origin", origin);
+        program.Set("_Resolution", size);
         program.Set("_SkyTop", gradient.TopColor.ToVector4());
         program.Set("_SkyHorizon", gradient.HorizonColor.ToVector4());
         program.Set("_SkyBottom", gradient.BottomColor.ToVector4());

@@ -18,7 +18,8 @@ public enum CameraClearFlags
 /// A perspective view of the scene from its object's position along its forward axis. The picture is mirrored so
 /// that the engine's left-handed convention holds on screen: with the camera looking along +Z, world +X is screen
 /// right and world +Y (and +Z, seen from above) is screen up. Screen points are window pixels from the top-left
-/// corner, like the pointer; the conversions below know the mirror and work headless.
+/// corner, like the pointer; the conversions below know the mirror and the camera's <see cref="Rect"/>, and work
+/// headless.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -42,12 +43,42 @@ public sealed class Camera : Component
     /// <summary>Draws into this instead of the screen.</summary>
     public RenderTexture? TargetTexture;
 
-    /// <summary>Width of what the camera draws into, in pixels.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? ScreenOf().Width;
+    /// <summary>
+    /// The part of the target the camera draws into, as shares of its width and height from the top-left corner (the
+    /// whole target by default). The picture is framed for that part alone; the rest of the target is left to others.
+    /// </summary>
+    public RectangleF Rect = new(0f, 0f, 1f, 1f);
 
-    public int PixelHeight => TargetTexture?.Height ?? ScreenOf().Height;
+    /// <summary>The part of the target drawn into, in pixels from its top-left corner.</summary>
+    public RectangleF PixelRect
+    {
+        get
+        {
+            var (width, height) = TargetSize();
+            var r = ClampedRect;
+            return new RectangleF(r.X * width, r.Y * height, r.Width * width, r.Height * height);
+        }
+    }
 
-    public float Aspect => PixelWidth / (float)Math.Max(1, PixelHeight);
+    /// <summary>Width of what the camera draws into (its <see cref="Rect"/> of the target), in pixels.</summary>
+    public int PixelWidth => Math.Max(1, (int)MathF.Round(PixelRect.Width));
+
+    public int PixelHeight => Math.Max(1, (int)MathF.Round(PixelRect.Height));
+
+    public float Aspect => PixelRect.Width / MathF.Max(1f, PixelRect.Height);
+
+    /// <summary>Whether the camera draws over its whole target.</summary>
+    public bool CoversTarget => ClampedRect == new RectangleF(0f, 0f, 1f, 1f);
+
+    private RectangleF ClampedRect
+    {
+        get
+        {
+            var x = Math.Clamp(Rect.X, 0f, 1f);
+            var y = Math.Clamp(Rect.Y, 0f, 1f);
+            return new RectangleF(x, y, Math.Clamp(Rect.Width, 0f, 1f - x), Math.Clamp(Rect.Height, 0f, 1f - y));
+        }
+    }
 
     /// <summary>World to eye space (right-handed eye space looking down −Z, as the GPU expects), row-vector convention.</summary>
     public Matrix4x4 ViewMatrix
@@ -75,15 +106,17 @@ public sealed class Camera : Component
         var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
         var ndcX = clip.X / w;
         var ndcY = clip.Y / w;
-        return new Vector3((ndcX * 0.5f + 0.5f) * PixelWidth, (0.5f - ndcY * 0.5f) * PixelHeight, clip.W);
+        var r = PixelRect;
+        return new Vector3(r.X + (ndcX * 0.5f + 0.5f) * r.Width, r.Y + (0.5f - ndcY * 0.5f) * r.Height, clip.W);
     }
 
     /// <summary>The world point at screen pixel (x, y) that lies <c>screen.Z</c> in front of the camera along the view axis.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var (xs, ys) = Scales(FieldOfView, Aspect);
-        var ndcX = screen.X / PixelWidth * 2f - 1f;
-        var ndcY = 1f - screen.Y / PixelHeight * 2f;
+        var r = PixelRect;
+        var ndcX = (screen.X - r.X) / MathF.Max(1f, r.Width) * 2f - 1f;
+        var ndcY = 1f - (screen.Y - r.Y) / MathF.Max(1f, r.Height) * 2f;
         var d = screen.Z;
         // Inverse of the projection above (mirror included), in eye space.
         var eye = new Vector3(-ndcX * d / xs, ndcY * d / ys, -d);
@@ -121,6 +154,13 @@ public sealed class Camera : Component
     {
         var ys = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathUtil.DEG_TO_RAD * 0.5f);
         return (ys / Math.Max(aspect, 1e-4f), ys);
+    }
+
+    private (float Width, float Height) TargetSize()
+    {
+        if (TargetTexture != null) return (TargetTexture.Width, TargetTexture.Height);
+        var screen = ScreenOf();
+        return (screen.Width, screen.Height);
     }
 
     private Screen ScreenOf() =>

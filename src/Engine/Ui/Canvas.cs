@@ -146,6 +146,21 @@ public sealed class CanvasScaler : Component
     [SerializeField] private ScreenMatchMode _screenMatchMode = ScreenMatchMode.Expand;
     [SerializeField] private float _matchWidthOrHeight;
     [SerializeField] private float _scaleFactor = 1f;
+    [SerializeField] private bool _matchOrientation;
+
+    /// <summary>
+    /// The reference resolution turns with the screen: in a window wider than it is tall its longer side lies along the
+    /// width, so a layout authored for a tall phone keeps its size in a wide window instead of shrinking to its height.
+    /// </summary>
+    public bool MatchOrientation
+    {
+        get => _matchOrientation;
+        set
+        {
+            _matchOrientation = value;
+            Relayout();
+        }
+    }
 
     public ScaleMode UiScaleMode
     {
@@ -204,8 +219,10 @@ public sealed class CanvasScaler : Component
     {
         if (_uiScaleMode == ScaleMode.ConstantPixelSize) return _scaleFactor;
         if (_referenceResolution.X <= 0 || _referenceResolution.Y <= 0) return 1f;
-        var sx = width / _referenceResolution.X;
-        var sy = height / _referenceResolution.Y;
+        var reference = _referenceResolution;
+        if (_matchOrientation && (width > height) != (reference.X > reference.Y)) reference = new Vector2(reference.Y, reference.X);
+        var sx = width / reference.X;
+        var sy = height / reference.Y;
         return _screenMatchMode switch
         {
             ScreenMatchMode.Expand => MathF.Min(sx, sy),

@@ -27,6 +27,7 @@ public static class UiSceneLayout
     {
         var kit = new GameUiKit(GameUiArt.Atlas(scene.Runtime.Resources));
         var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME, SORTING_ORDER);
+        canvas.GetComponent<CanvasScaler>()!.MatchOrientation = true;
         canvas.Transform.SetParent(root, worldPositionStays: false);
 
         HudLayout.Build(kit, canvas.Transform);

@@ -53,6 +53,30 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void A_camera_drawing_into_part_of_the_window_frames_that_part_alone()
+    {
+        using var engine = TestEngine.Start();
+        var whole = GameCamera(engine);
+        var part = GameCamera(engine);
+        // The lower three quarters of the 540 × 960 window: 540 × 720 from y = 240.
+        part.Rect = new RectangleF(0f, 0.25f, 1f, 0.75f);
+        var centre = part.Transform.Position + part.Transform.Forward * 10f;
+
+        Assert.Equal(new RectangleF(0f, 240f, 540f, 720f), part.PixelRect);
+        Assert.Equal(540f / 720f, part.Aspect, 4);
+        Assert.False(part.CoversTarget);
+        Assert.True(whole.CoversTarget);
+        var middle = part.WorldToScreenPoint(centre);
+        Assert.Equal(270f, middle.X, 2);
+        Assert.Equal(600f, middle.Y, 2);
+        var aside = new Vector3(2f, 0f, 3f);
+        var s = part.WorldToScreenPoint(aside);
+        MeshTests.AssertClose(aside, part.ScreenToWorldPoint(s), "back from the part's pixels", 1e-3f);
+        var ray = part.ScreenPointToRay(new Vector2(s.X, s.Y));
+        Assert.True(Vector3.Cross(ray.Direction, aside - ray.Origin).Length() < 1e-3f);
+    }
+
+    [Fact]
     public void A_ray_through_a_projected_point_passes_through_that_point()
     {
         using var engine = TestEngine.Start();

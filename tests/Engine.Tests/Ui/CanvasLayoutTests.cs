@@ -26,13 +26,17 @@ public sealed class CanvasLayoutTests
     [InlineData(1920, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1.77778f)]
     [InlineData(1920, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 0.5625f)]
     [InlineData(1920, 1080, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1f)]
+    [InlineData(1280, 720, CanvasScaler.ScreenMatchMode.Expand, 0f, 0.666667f, true)]
+    [InlineData(540, 960, CanvasScaler.ScreenMatchMode.Expand, 0f, 0.5f, true)]
+    [InlineData(400, 900, CanvasScaler.ScreenMatchMode.Expand, 0f, 0.370370f, true)]
     public void The_scaler_turns_the_window_into_canvas_units_by_its_match_mode(int width, int height, CanvasScaler.ScreenMatchMode mode,
-        float match, float expectedScale)
+        float match, float expectedScale, bool turnsWithTheWindow = false)
     {
         using var kit = new UiTestKit(width, height);
         var scaler = kit.Canvas.GetComponent<CanvasScaler>()!;
         scaler.MatchMode = mode;
         scaler.MatchWidthOrHeight = match;
+        scaler.MatchOrientation = turnsWithTheWindow;
 
         Assert.Equal(expectedScale, kit.Canvas.ScaleFactor, 4);
         AssertNear(new Vector2(width, height) / expectedScale, kit.Canvas.RectTransform.Size, 0.05f);

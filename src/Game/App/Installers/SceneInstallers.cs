@@ -33,6 +33,7 @@ public sealed class GameSceneInstaller(Scene scene) : IInstaller
     public void InstallBindings(ContainerBuilder builder)
     {
         builder.RegisterType<LevelTimer>().AsSelf().As<ITickable>().SingleInstance();
+        builder.RegisterType<Gobble.Gameplay.Playfield>().AsSelf().SingleInstance();
         builder.RegisterComponentInScene<LevelController>(Scene).AsSelf().AutoActivate();
         builder.RegisterType<Gobble.Audio.GameplaySounds>().AsSelf().AsImplementedInterfaces().SingleInstance().AutoActivate();
     }

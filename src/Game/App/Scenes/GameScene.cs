@@ -57,19 +57,23 @@ public static class GameScene
         sun.Transform.Rotation = Rotation.Euler(58f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
+        // The rig follows on the ground, the boom holds the camera at the framing's height and pitch, the camera
+        // itself is left to the shake.
         var rig = new GameObject("CameraRig", root);
-        var cameraObject = new GameObject("Camera", rig.Transform);
-        cameraObject.Transform.LocalPosition = CameraOffset;
-        cameraObject.Transform.LookAt(CameraLookAt);
+        var boom = new GameObject("CameraBoom", rig.Transform);
+        boom.Transform.LocalPosition = CameraOffset;
+        boom.Transform.LookAt(CameraLookAt);
+        var cameraObject = new GameObject("Camera", boom.Transform);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.FarClipPlane = 120f;
+        camera.FarClipPlane = 160f;
         cameraObject.AddComponent<CameraShake>();
 
         var player = PlayerBuilder.Build(root, cameraObject.Transform);
         var follow = rig.AddComponent<CameraController>();
         follow.followTransform = player.Transform;
         follow.moveDuration = 0.25f;
+        follow.view = camera;
+        follow.boom = boom.Transform;
 
         var generator = new GameObject("Generator", root).AddComponent<Generator>();
         var controllerObject = new GameObject(nameof(LevelController), root);
@@ -83,6 +87,7 @@ public static class GameScene
         controller.generator = generator;
         controller.player = player;
         controllerObject.AddComponent<FloorKeeper>().levelController = controller;
+        follow.levelController = controller;
 
         var playArea = new GameObject("PlayArea", root);
         playArea.AddComponent<BackgroundPointerTarget>();

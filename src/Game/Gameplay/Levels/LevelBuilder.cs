@@ -72,6 +72,7 @@ public static class LevelBuilder
         area.size = size;
         area.border = BORDER_THICKNESS;
         LevelLook.BuildFloor(floor.Transform, size, theme);
+        LevelSurroundings.Build(floor.Transform, size, theme);
 
         var half = size / 2f;
         var look = half + new Vector2(BORDER_THICKNESS / 2f);

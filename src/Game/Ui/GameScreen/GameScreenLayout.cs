@@ -15,11 +15,13 @@ public static class GameScreenLayout
         var root = kit.WindowRoot(windows, "GameScreen", veil: false);
         var view = root.GameObject.AddComponent<GameScreenWindowView>();
 
-        var pill = kit.Glass(root, "Timer", Top, new Vector2(0f, -250f), new Vector2(290f, 96f));
+        // The timer takes the HUD band's right slot.
+        var pill = kit.Glass(root, "Timer", Top, Vector2.Zero, new Vector2(196f, 84f));
+        HudLayout.PlaceInSlot(root, pill.RectTransform, right: true, new Vector2(196f, 84f));
         var clock = UiBuilder.CreateImage(pill.Transform, "Clock", kit.Sprite(GameUiArt.CLOCK));
-        clock.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(56f, 0f), new Vector2(72f, 72f));
-        var time = UiBuilder.CreateText(pill.Transform, "Time", GameScreenWindowView.CLEARED, 56f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
-        time.RectTransform.Stretch(90f, 0f, 16f, 4f);
+        clock.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(40f, 0f), new Vector2(56f, 56f));
+        var time = UiBuilder.CreateText(pill.Transform, "Time", GameScreenWindowView.CLEARED, 46f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        time.RectTransform.Stretch(66f, 0f, 10f, 4f);
         view.levelTimerText = time;
 
         var digit = UiBuilder.CreateImage(root, "CountDown", kit.Sprite(GameUiArt.DIGIT_PREFIX + 5));

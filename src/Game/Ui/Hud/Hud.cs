@@ -113,3 +113,37 @@ public sealed class ResourceWidgetView : Component
         if (label != null) label.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", count);
     }
 }
+
+/// <summary>
+/// The HUD's band along the top of the window: it reserves its height in the playfield (the camera draws below it)
+/// and takes the colours of the live level's sky, so the band reads as the sky above the field.
+/// </summary>
+public sealed class HudBand : Component
+{
+    public Image? back;
+    public Image? glow;
+
+    [Inject] private Gobble.Gameplay.Playfield playfield = null!;
+
+    /// <summary>The band's bottom edge, window pixels from the top.</summary>
+    public float Bottom { get; private set; }
+
+    protected override void OnDisable()
+    {
+        Bottom = 0f;
+        if (playfield != null) playfield.TopInset = 0f;
+    }
+
+    // In Update, before the camera frames the field in its LateUpdate: a resized window is framed right at once.
+    protected override void Update()
+    {
+        var bounds = ((RectTransform)Transform).WorldBounds();
+        Bottom = MathF.Max(0f, Runtime.Screen.Height - bounds.Y);
+        playfield.TopInset = Bottom;
+        if (Runtime.Graphics.RenderSettings.Skybox is SkyMaterial sky)
+        {
+            if (back != null) back.Color = sky.HorizonColor;
+            if (glow != null) glow.Color = sky.TopColor;
+        }
+    }
+}

@@ -10,7 +10,6 @@ public static class MainScreenLayout
 {
     public const string HINT = "HOLD AND DRAG TO EAT";
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
@@ -20,10 +19,12 @@ public static class MainScreenLayout
         var root = kit.WindowRoot(windows, "MainScreen", veil: false);
         var view = root.GameObject.AddComponent<MainScreenWindowView>();
 
-        var topLeft = new Vector2(0f, 1f);
-        var gearPosition = new Vector2(100f, -130f);
+        // The gear sits in the HUD band's left slot; the settings panel's buttons slide out from under it, so they
+        // are placed as it is in every window shape.
+        var buttonSize = new Vector2(112f, 112f);
+        var gearPosition = new Vector2(100f, -HudLayout.BAND_HEIGHT / 2f);
         var vibro = kit.RoundButton(root, "VibroButton", GameUiPalette.Cream, 112f, click: null);
-        vibro.RectTransform().Set(topLeft, topLeft, Middle, gearPosition, new Vector2(112f, 112f));
+        HudLayout.PlaceInSlot(root, vibro.RectTransform(), right: false, buttonSize);
         var vibroIcon = kit.Icon(vibro.Transform, "Icon", GameUiArt.VIBRO_ON, 20f, GameUiPalette.Ink);
         var settingButton = vibro.GameObject.AddComponent<SettingButton>();
         settingButton.settingsButtonType = SettingsButtonType.Vibro;
@@ -34,9 +35,13 @@ public static class MainScreenLayout
         foreach (var image in new[] { settingButton.buttonBackImage!, vibroIcon }) image.Color = image.Color with { A = 0f };
 
         SoundSettingsLayout.Build(kit, root, view, gearPosition, settingButton.settingAnim1);
+        foreach (var panelButton in new[] { view.soundButton, view.musicRow, view.effectsRow })
+        {
+            if (panelButton != null) HudLayout.PlaceInSlot(root, panelButton.RectTransform(), right: false, buttonSize);
+        }
 
         var gear = kit.RoundButton(root, "SettingsButton", GameUiPalette.Glass, 112f);
-        gear.RectTransform().Set(topLeft, topLeft, Middle, gearPosition, new Vector2(112f, 112f));
+        HudLayout.PlaceInSlot(root, gear.RectTransform(), right: false, buttonSize);
         view.settingsButton = gear;
         view.settingsInImage = kit.Icon(gear.Transform, "Gear", GameUiArt.GEAR, 18f);
         view.settingsOutImage = kit.Icon(gear.Transform, "Close", GameUiArt.CLOSE, 24f);
@@ -47,13 +52,17 @@ public static class MainScreenLayout
         view.vibroOffSprite = kit.Sprite(GameUiArt.VIBRO_ON);
         view.offset2 = new Vector2(0f, 140f);
 
+        // Low in the field and clear of the character, who starts near the floor's near end in the middle: above the
+        // buttons along the bottom in a tall window, at the very bottom in a wide one (the buttons go to the side).
+        // The hand rests on the pill's left end.
         var hint = UiBuilder.CreateRect(root, "Hint");
-        hint.Place(Bottom, new Vector2(0f, 260f), new Vector2(860f, 340f));
-        var hand = UiBuilder.CreateImage(hint, "Hand", HintArt.Hand);
-        hand.RectTransform.Place(Top, new Vector2(0f, -20f), new Vector2(170f, 170f));
+        GameUiKit.Adapt(root, hint, Placement.At(Bottom, new Vector2(0f, 236f), new Vector2(800f, 110f)),
+            Placement.At(Bottom, new Vector2(0f, 40f), new Vector2(800f, 110f)));
         var back = kit.Glass(hint, "Back", Bottom, Vector2.Zero, new Vector2(800f, 110f));
+        var hand = UiBuilder.CreateImage(hint, "Hand", HintArt.Hand);
+        hand.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.3f), new Vector2(36f, 40f), new Vector2(150f, 150f));
         var label = UiBuilder.CreateText(back.Transform, "Label", HINT, 52f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
-        label.RectTransform.Stretch(0f, 0f, 0f, 4f);
+        label.RectTransform.Stretch(90f, 0f, 20f, 4f);
         back.GameObject.AddComponent<SteeringHint>().label = label;
         var pulse = hint.GameObject.AddComponent<TutorialAnimation>();
         pulse.tutorialText = hint;

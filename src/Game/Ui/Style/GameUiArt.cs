@@ -40,6 +40,9 @@ public static class GameUiArt
     public const string QUESTS = "quests_icon";
     public const string SHOP = "shop_icon";
     public const string LOCK = "lock_icon";
+    public const string FADE = "fade";
+    public const string VIGNETTE = "vignette";
+    public const string POINTER = "pointer";
     public const string DIGIT_PREFIX = "count_";
 
     /// <summary>The count-down digits, 1 to this.</summary>
@@ -105,6 +108,9 @@ public static class GameUiArt
             Whole(QUESTS, Scroll(160)),
             Whole(SHOP, Bag(160)),
             Whole(LOCK, Padlock(128)),
+            Whole(FADE, Fade(8, 128)),
+            Whole(VIGNETTE, Vignette(256)),
+            Whole(POINTER, Pointer(128)),
         };
         for (var d = 1; d <= DIGITS; d++) entries.Add(Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)));
         return SpriteAtlas.Pack(entries);
@@ -146,6 +152,29 @@ public static class GameUiArt
         p.FillRoundedRect(new RectangleF(0, 0, width, width), radius, Color.White);
         p.FillRoundedRect(new RectangleF(10, 8, width - 20, 20), 10, new Color(1f, 1f, 1f, 0.5f));
         return new AtlasEntry(BUTTON, p.ToTexture(BUTTON), new Vector4(slice, slice + lip, slice, slice));
+    }
+
+    // White at the top fading to nothing at the bottom: a gradient when tinted and laid over a colour.
+    private static TexturePainter Fade(int width, int height) =>
+        new TexturePainter(width, height).FillRect(new RectangleF(0, 0, width, height),
+            Paint.Linear(Vector2.Zero, new Vector2(0, height), Color.White, new Color(1f, 1f, 1f, 0f)));
+
+    // Clear in the middle, darkening towards the edges: a dim that leaves the middle of the scene to be seen.
+    private static TexturePainter Vignette(int size)
+    {
+        var p = new TexturePainter(size, size);
+        return p.FillRect(new RectangleF(0, 0, size, size), Paint.Radial(p.Center, size * 0.72f, new Color(1f, 1f, 1f, 0f), Color.White));
+    }
+
+    // A round marker with a point on its right, for something off the screen: turned towards it, an icon in the round.
+    private static TexturePainter Pointer(int size)
+    {
+        var p = new TexturePainter(size, size);
+        var c = new Vector2(size * 0.42f, size * 0.5f);
+        var r = size * 0.34f;
+        p.FillPolygon([new Vector2(size * 0.97f, c.Y), new Vector2(c.X + r * 0.35f, c.Y - r * 0.92f), new Vector2(c.X + r * 0.35f, c.Y + r * 0.92f)],
+            Color.White);
+        return p.FillCircle(c, r, Color.White);
     }
 
     private static TexturePainter Disc(int size)

@@ -16,6 +16,13 @@ public sealed class GameUiKit(SpriteAtlas atlas)
 {
     public const float BUTTON_LABEL_SIZE = 64f;
 
+    /// <summary>Places <paramref name="rect"/> for the window's shape now and whenever it turns (one layout per window root).</summary>
+    public static void Adapt(Transform root, RectTransform rect, Placement portrait, Placement landscape)
+    {
+        var layout = root.GameObject.GetComponent<OrientationLayout>() ?? root.GameObject.AddComponent<OrientationLayout>();
+        layout.Add(rect, portrait, landscape);
+    }
+
     public Sprite Sprite(string name) => atlas.GetSprite(name) ?? throw new InvalidOperationException($"No UI sprite \"{name}\".");
 
     /// <summary>A full-window root for a window view; with a veil it catches every press so nothing reaches the play area.</summary>

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Ui;
+
+namespace Gobble.GameUi;
+
+/// <summary>Where a rectangle sits in its parent: anchors, pivot, position and size, as <see cref="RectTransform.Set"/> takes them.</summary>
+public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
+{
+    /// <summary>Anchored and pivoted at one point of the parent.</summary>
+    public static Placement At(Vector2 anchor, Vector2 position, Vector2 size) => new(anchor, anchor, anchor, position, size);
+
+    /// <summary>Anchored at one point of the parent, pivoted at another of its own.</summary>
+    public static Placement At(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) => new(anchor, anchor, pivot, position, size);
+
+    public void ApplyTo(RectTransform rect) => rect.Set(AnchorMin, AnchorMax, Pivot, Position, Size);
+}
+
+/// <summary>
+/// Lays a window's parts out for the window's shape: each registered rectangle takes its portrait placement in a window
+/// taller than it is wide and its landscape one otherwise, again whenever the window turns from one to the other.
+/// </summary>
+public sealed class OrientationLayout : Component
+{
+    private readonly List<(RectTransform Rect, Placement Portrait, Placement Landscape)> _entries = new();
+    private bool? _applied;
+    private Screen? _screen;
+
+    /// <summary>Whether a window of that size is laid out in landscape.</summary>
+    public static bool IsLandscape(int width, int height) => width > height;
+
+    public bool Landscape => _screen != null && IsLandscape(_screen.Width, _screen.Height);
+
+    /// <summary>Adds a rectangle and places it for the window as it is now.</summary>
+    public void Add(RectTransform rect, Placement portrait, Placement landscape)
+    {
+        _entries.Add((rect, portrait, landscape));
+        var screen = _screen ?? GameObject.Scene?.Runtime.Screen;
+        (screen != null && IsLandscape(screen.Width, screen.Height) ? landscape : portrait).ApplyTo(rect);
+    }
+
+    protected override void Awake()
+    {
+        _screen = Runtime.Screen;
+        _screen.Resized += Screen_Resized;
+        Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_screen != null) _screen.Resized -= Screen_Resized;
+    }
+
+    private void Screen_Resized(int width, int height) => Apply();
+
+    private void Apply()
+    {
+        if (_screen == null) return;
+        var landscape = IsLandscape(_screen.Width, _screen.Height);
+        if (_applied == landscape) return;
+        _applied = landscape;
+        foreach (var (rect, portrait, wide) in _entries)
+        {
+            if (!rect.GameObject.IsDestroyed) (landscape ? wide : portrait).ApplyTo(rect);
+        }
+    }
+}
