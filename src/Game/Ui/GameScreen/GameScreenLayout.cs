@@ -4,7 +4,7 @@ using Gobble.Engine.Ui;
 
 namespace Gobble.GameUi;
 
-/// <summary>The game screen built in code: the timer pill and the big 5-4-3-2-1 count-down.</summary>
+/// <summary>The game screen built in code: the timer pill and the coin balance in the HUD band's slots, and the big 5-4-3-2-1 count-down.</summary>
 public static class GameScreenLayout
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -37,7 +37,7 @@ public static class GameScreenLayout
         countDown.countSprites = Enumerable.Range(1, GameUiArt.DIGITS).Select(d => kit.Sprite(GameUiArt.DIGIT_PREFIX + d)).ToArray();
         view.endTimerText = countDown;
 
-        CoinBalanceLayout.Build(kit, root);
+        CoinBalanceLayout.Build(kit, root, right: false);
         return view;
     }
 }

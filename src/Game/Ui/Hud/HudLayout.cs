@@ -38,7 +38,7 @@ public static class HudLayout
         bandView.glow = glow;
 
         var bar = UiBuilder.CreateImage(band, "LevelBar", kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream);
-        GameUiKit.Adapt(hud, bar.RectTransform, Placement.At(Middle, Vector2.Zero, new Vector2(480f, 84f)),
+        GameUiKit.Adapt(hud, bar.RectTransform, Placement.At(Middle, Vector2.Zero, new Vector2(440f, 84f)),
             Placement.At(Middle, Vector2.Zero, new Vector2(600f, 84f)));
         var view = bar.GameObject.AddComponent<LevelBarView>();
         var track = UiBuilder.CreateImage(bar.Transform, "Track", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade);

@@ -10,7 +10,6 @@ public static class MainScreenLayout
 {
     public const string HINT = "HOLD AND DRAG TO EAT";
 
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     public static MainScreenWindowView Build(GameUiKit kit, Transform windows)

@@ -91,20 +91,18 @@ public sealed class CoinBalanceView : Component
     }
 }
 
-/// <summary>Builds the balance pills in the one style: gold coins on a dark glass pill, keys under it.</summary>
+/// <summary>Builds the balance pills in the one style: gold coins on a dark glass pill in a side slot of the HUD's band, keys under it.</summary>
 public static class CoinBalanceLayout
 {
-    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Size = new(210f, 84f);
 
-    /// <summary>The pill's place from the window's top right corner, below the level bar.</summary>
-    public static readonly Vector2 Position = new(-40f, -250f);
-
-    public static CoinBalanceView Build(GameUiKit kit, Transform parent)
+    /// <param name="right">In the band's right slot (the main screen's) or its left one (the game screen's, where the timer has the right).</param>
+    public static CoinBalanceView Build(GameUiKit kit, Transform parent, bool right = true)
     {
         var holder = UiBuilder.CreateRect(parent, "Balance");
-        holder.Place(TopRight, Position, new Vector2(300f, 210f));
+        HudLayout.PlaceInSlot(parent, holder, right, Size);
         var coins = Pill(kit, holder, "Coins", GameUiArt.COIN, GameUiPalette.Gold, 0f, out var coinsText);
-        var keys = Pill(kit, holder, "Keys", GameUiArt.KEY, GameUiPalette.Sky, -112f, out var keysText);
+        var keys = Pill(kit, holder, "Keys", GameUiArt.KEY, GameUiPalette.Sky, -Size.Y - 12f, out var keysText);
         var view = holder.GameObject.AddComponent<CoinBalanceView>();
         view.coinsText = coinsText;
         view.counter = coins.Transform;
@@ -115,12 +113,13 @@ public static class CoinBalanceLayout
 
     private static Image Pill(GameUiKit kit, Transform parent, string name, string icon, Color color, float y, out Text count)
     {
-        var pill = kit.Glass(parent, name, TopRight, new Vector2(0f, y), new Vector2(300f, 96f));
+        var top = new Vector2(0.5f, 1f);
+        var pill = kit.Glass(parent, name, top, new Vector2(0f, y), Size);
         var image = UiBuilder.CreateImage(pill.Transform, "Icon", kit.Sprite(icon));
         image.PreserveAspect = true;
-        image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(44f, 0f), new Vector2(110f, 110f));
-        count = UiBuilder.CreateText(pill.Transform, "Count", "0", 54f, TextAnchor.MiddleCenter, color, FontStyle.Bold);
-        count.RectTransform.Stretch(92f, 0f, 16f, 4f);
+        image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(36f, 0f), new Vector2(86f, 86f));
+        count = UiBuilder.CreateText(pill.Transform, "Count", "0", 46f, TextAnchor.MiddleCenter, color, FontStyle.Bold);
+        count.RectTransform.Stretch(72f, 0f, 12f, 4f);
         return pill;
     }
 }

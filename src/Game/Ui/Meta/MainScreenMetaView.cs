@@ -94,13 +94,24 @@ public static class MainScreenMetaLayout
 
     public static MainScreenMetaView Build(GameUiKit kit, Transform root)
     {
+        // A row along the bottom edge in a tall window; in a wide one a column on the right, beside the floor (the
+        // settings panel opens on the left).
         var holder = UiBuilder.CreateRect(root, "Meta");
-        holder.Place(Bottom, new Vector2(0f, 50f), new Vector2(1020f, 150f));
+        var right = new Vector2(1f, 0.5f);
+        GameUiKit.Adapt(root, holder, Placement.At(Bottom, new Vector2(0f, 50f), new Vector2(1020f, 150f)),
+            Placement.At(right, right, new Vector2(-48f, -40f), new Vector2(340f, 520f)));
         holder.GameObject.SetActive(false);
         var view = holder.GameObject.AddComponent<MainScreenMetaView>();
+        var size = new Vector2(340f, 150f);
         view.shopButton = kit.Button(holder, "Shop", GameUiPalette.Orange, SHOP, GameUiArt.SHOP, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(320f, 150f));
-        view.questsButton = kit.Button(holder, "Quests", GameUiPalette.Sky, QUESTS, GameUiArt.QUESTS, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 150f));
-        view.achievementsButton = kit.Button(holder, "Achievements", GameUiPalette.Plum, AWARDS, GameUiArt.TROPHY, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(340f, 150f));
+        view.questsButton = kit.Button(holder, "Quests", GameUiPalette.Sky, QUESTS, GameUiArt.QUESTS, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        view.achievementsButton = kit.Button(holder, "Achievements", GameUiPalette.Plum, AWARDS, GameUiArt.TROPHY, new Vector2(1f, 0.5f), Vector2.Zero, size);
+        var rows = new[] { (view.shopButton, 0f, 1f), (view.questsButton, 0.5f, 0.5f), (view.achievementsButton, 1f, 0f) };
+        foreach (var (button, across, down) in rows)
+        {
+            GameUiKit.Adapt(root, button.RectTransform(), Placement.At(new Vector2(across, 0.5f), Vector2.Zero, button.RectTransform().SizeDelta),
+                Placement.At(new Vector2(0.5f, down), Vector2.Zero, size));
+        }
         foreach (var button in new[] { view.shopButton, view.questsButton, view.achievementsButton })
             button.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!.FontSize = LABEL_SIZE;
         (view.questsBadge, view.questsBadgeText) = Badge(kit, view.questsButton.Transform);
