@@ -59,6 +59,9 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && Stage == LifeStage.Awake && GameObject.ActiveInHierarchy && IsEnabledCalled;
 
+    /// <summary>Some tween has been given this component as its id (set by the tween).</summary>
+    internal bool HasHadTween { get; set; }
+
     public bool IsDestroyed => Stage == LifeStage.Destroyed || GameObject.IsDestroyed;
 
     internal LifeStage Stage { get; set; }

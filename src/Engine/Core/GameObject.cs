@@ -211,6 +211,14 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Adds this object and everything below it to <paramref name="results"/>, parents before children, in sibling order.</summary>
+    internal void CollectSelfAndDescendants(List<GameObject> results)
+    {
+        results.Add(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectSelfAndDescendants(results);
+    }
+
     internal void RefreshActiveInHierarchy()
     {
         var now = ComputeActiveInHierarchy();
@@ -220,15 +228,34 @@ public sealed class GameObject
         }
         _activeInHierarchy = now;
         Scene?.Runtime.Lifecycle.OnActiveChanged(this, now);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
+        var children = Transform.Children;
+        if (children.Count == 0) return;
+        // A snapshot: a child's callbacks may add or remove children. Kept per depth, as the walk recurses.
+        var snapshot = SnapshotPool.Count > 0 ? SnapshotPool.Pop() : new List<Transform>();
+        try
+        {
+            snapshot.AddRange(children);
+            foreach (var child in snapshot) child.GameObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            snapshot.Clear();
+            SnapshotPool.Push(snapshot);
+        }
     }
+
+    // Per thread: each runtime runs its objects on its own main thread.
+    [ThreadStatic] private static Stack<List<Transform>>? _snapshotPool;
+
+    private static Stack<List<Transform>> SnapshotPool => _snapshotPool ??= new Stack<List<Transform>>();
 
     private bool ComputeActiveInHierarchy() => _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
 
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetSceneRecursive(scene);
     }
 
     /// <summary>Recomputes the active flag without callbacks (used while an object wakes up).</summary>
@@ -237,6 +264,9 @@ public sealed class GameObject
     /// <summary>Copies a template (or any object) with its children and components; see <see cref="ObjectCloner"/>.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Instantiate(original, parent, worldPositionStays, null);
+
+    /// <summary>Starts a copy of <paramref name="original"/> that is made a little at a time and placed later (see <see cref="PreparedCopy"/>).</summary>
+    public static PreparedCopy PrepareInstance(GameObject original) => new(original);
 
     /// <summary>Copies a template into the roots of <paramref name="scene"/>.</summary>
     public static GameObject Instantiate(GameObject original, Scene scene) =>

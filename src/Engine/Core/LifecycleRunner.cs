@@ -47,7 +47,7 @@ internal sealed class LifecycleRunner
     /// <summary>Brings an object (and everything below it) that just joined a live scene to life.</summary>
     public void Wake(GameObject root)
     {
-        var objects = root.SelfAndDescendants().ToList();
+        var objects = RentObjects(root);
         foreach (var go in objects) go.RecomputeActiveSilently();
         foreach (var go in objects)
         {
@@ -68,7 +68,90 @@ internal sealed class LifecycleRunner
         {
             components.Clear();
             _activationLists.Push(components);
+            ReturnObjects(objects);
         }
+    }
+
+    /// <summary>
+    /// Starts bringing an object that joined a live scene (unwoken) to life a part at a time: everything is injected
+    /// and active at once, then its components wake in the order <see cref="Wake"/> would, as the job advances.
+    /// </summary>
+    public WakeJob BeginWake(GameObject root)
+    {
+        var objects = new List<GameObject>();
+        root.CollectSelfAndDescendants(objects);
+        foreach (var go in objects) go.RecomputeActiveSilently();
+        foreach (var go in objects)
+        {
+            foreach (var c in go.Components) Inject(c);
+        }
+        return new WakeJob(this, objects);
+    }
+
+    /// <summary>The waking of one hierarchy, object by object (see <see cref="BeginWake"/>).</summary>
+    internal sealed class WakeJob(LifecycleRunner runner, List<GameObject> objects)
+    {
+        private readonly List<Component> _components = new();
+        private int _object;
+        private int _component;
+
+        public bool IsDone => _object >= objects.Count;
+
+        /// <summary>Wakes up to <paramref name="components"/> more components; returns <see cref="IsDone"/>.</summary>
+        public bool Advance(int components)
+        {
+            var woken = 0;
+            while (!IsDone && woken < components)
+            {
+                if (Step()) woken++;
+            }
+            return IsDone;
+        }
+
+        public void Finish()
+        {
+            while (!IsDone) Step();
+        }
+
+        /// <summary>One component woken (true), or a transform or an object passed.</summary>
+        private bool Step()
+        {
+            var go = objects[_object];
+            if (_component == 0)
+            {
+                // Each object's components as they are when its turn comes (waking one may add or remove others).
+                _components.Clear();
+                if (go.ActiveInHierarchy && !go.IsDestroyed) _components.AddRange(go.Components);
+            }
+            if (_component < _components.Count && go.ActiveInHierarchy && !go.IsDestroyed)
+            {
+                var c = _components[_component++];
+                if (c is Transform) return false;
+                runner.WakeComponent(c);
+                return true;
+            }
+            _components.Clear();
+            _component = 0;
+            _object++;
+            if (IsDone) objects.Clear();
+            return false;
+        }
+    }
+
+    // Lists of a hierarchy's objects, kept for the next walk: a level of thousands of objects comes and goes often.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+
+    private List<GameObject> RentObjects(GameObject root)
+    {
+        var list = _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+        root.CollectSelfAndDescendants(list);
+        return list;
+    }
+
+    private void ReturnObjects(List<GameObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     /// <summary>Injects every component of a scene whose scope has just started, then wakes the scene.</summary>
@@ -340,25 +423,39 @@ internal sealed class LifecycleRunner
     public void DestroyObjectNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var objects = root.SelfAndDescendants().ToList();
-        foreach (var go in objects)
+        var objects = RentObjects(root);
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in go.Components.ToArray())
+            foreach (var go in objects)
             {
-                if (c.IsEnabledCalled) Disable(c, deactivated: true);
+                components.Clear();
+                components.AddRange(go.Components);
+                foreach (var c in components)
+                {
+                    if (c.IsEnabledCalled) Disable(c, deactivated: true);
+                }
+            }
+            foreach (var go in objects)
+            {
+                components.Clear();
+                components.AddRange(go.Components);
+                foreach (var c in components)
+                {
+                    var wasAwake = c.Stage == LifeStage.Awake;
+                    c.Stage = LifeStage.Destroyed;
+                    if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
+                    _runtime.Coroutines.StopAll(c);
+                    if (c.HasHadTween) _runtime.Tweens.Kill(c);
+                }
+                go.IsDestroyed = true;
             }
         }
-        foreach (var go in objects)
+        finally
         {
-            foreach (var c in go.Components.ToArray())
-            {
-                var wasAwake = c.Stage == LifeStage.Awake;
-                c.Stage = LifeStage.Destroyed;
-                if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
-                _runtime.Coroutines.StopAll(c);
-                _runtime.Tweens.Kill(c);
-            }
-            go.IsDestroyed = true;
+            components.Clear();
+            _activationLists.Push(components);
+            ReturnObjects(objects);
         }
         var scene = root.Scene;
         if (root.Transform.Parent != null) root.Transform.DetachFromParentUnchecked();
@@ -373,13 +470,15 @@ internal sealed class LifecycleRunner
         c.Stage = LifeStage.Destroyed;
         if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
         _runtime.Coroutines.StopAll(c);
-        _runtime.Tweens.Kill(c);
+        if (c.HasHadTween) _runtime.Tweens.Kill(c);
         c.GameObject.RemoveComponent(c);
     }
 
     public static void DestroyTemplate(GameObject root)
     {
-        foreach (var go in root.SelfAndDescendants().ToList())
+        var objects = new List<GameObject>();
+        root.CollectSelfAndDescendants(objects);
+        foreach (var go in objects)
         {
             foreach (var c in go.Components) c.Stage = LifeStage.Destroyed;
             go.IsDestroyed = true;

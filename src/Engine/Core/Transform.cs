@@ -148,7 +148,10 @@ public class Transform : Component
     /// Moves this transform under <paramref name="parent"/> (or to its scene's roots when null), as the last child.
     /// With <paramref name="worldPositionStays"/> the world placement is kept; otherwise the local one is.
     /// </summary>
-    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true) => SetParent(parent, worldPositionStays, wake: true);
+
+    /// <summary>As <see cref="SetParent(Transform?, bool)"/>; without <paramref name="wake"/> an object joining a live scene is left for the caller to wake.</summary>
+    internal void SetParent(Transform? parent, bool worldPositionStays, bool wake)
     {
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
@@ -183,8 +186,14 @@ public class Transform : Component
         }
         MarkDirty();
         OnTransformParentChanged();
-        if (wakes) newScene!.Runtime.Lifecycle.Wake(GameObject);
-        else GameObject.RefreshActiveInHierarchy();
+        if (wakes)
+        {
+            if (wake) newScene!.Runtime.Lifecycle.Wake(GameObject);
+        }
+        else
+        {
+            GameObject.RefreshActiveInHierarchy();
+        }
     }
 
     public int GetSiblingIndex()

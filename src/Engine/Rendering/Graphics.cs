@@ -73,22 +73,53 @@ public sealed class Graphics
     internal void Add(ParticleSystem p) => _particleSystems.Add(p);
     internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
-    /// <summary>A list in joining order whose removal keeps the order (renderers draw in a stable order).</summary>
+    /// <summary>Particle buffers shared by the runtime's particle systems.</summary>
+    internal ParticleBufferPool ParticleBuffers { get; } = new();
+
+    /// <summary>
+    /// A list in joining order whose removal keeps the order (renderers draw in a stable order). A removal leaves a gap
+    /// that the next read closes, so that taking a whole level away costs its size once, not its size per renderer.
+    /// </summary>
     private sealed class RegisteredList<T> where T : class
     {
         private readonly List<T> _items = new();
-        private readonly HashSet<T> _set = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+        private int _gaps;
 
-        public IReadOnlyList<T> Items => _items;
+        public IReadOnlyList<T> Items
+        {
+            get
+            {
+                if (_gaps > 0) Close();
+                return _items;
+            }
+        }
 
         public void Add(T item)
         {
-            if (_set.Add(item)) _items.Add(item);
+            if (_index.TryAdd(item, _items.Count)) _items.Add(item);
         }
 
         public void Remove(T item)
         {
-            if (_set.Remove(item)) _items.Remove(item);
+            if (!_index.Remove(item, out var at)) return;
+            _items[at] = null!;
+            _gaps++;
+        }
+
+        private void Close()
+        {
+            var kept = 0;
+            for (var i = 0; i < _items.Count; i++)
+            {
+                var item = _items[i];
+                if (item == null) continue;
+                _items[kept] = item;
+                _index[item] = kept;
+                kept++;
+            }
+            _items.RemoveRange(kept, _items.Count - kept);
+            _gaps = 0;
         }
     }
 }

@@ -88,6 +88,8 @@ public sealed class ParticleSystem : Component
     public Material? Material;
 
     private Particle[] _particles = [];
+    private bool _pooled;
+    private int _reserved;
     private int _count;
     private float _cycleTime;
     private float _rateCarry;
@@ -132,11 +134,18 @@ public sealed class ParticleSystem : Component
         if (clear) Clear();
     }
 
-    /// <summary>Makes room for <paramref name="count"/> live particles now (up to <see cref="MaxParticles"/>), so that emitting them later allocates nothing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="count"/> live particles (up to <see cref="MaxParticles"/>), so that emitting them
+    /// later allocates nothing. In a scene the room comes from its runtime's shared buffers, taken while particles live
+    /// and given back when they are gone: a level's thousands of food pops share the few that play at once.
+    /// </summary>
     public void Reserve(int count)
     {
         var size = Math.Min(MaxParticles, count);
-        if (_particles.Length < size) Array.Resize(ref _particles, size);
+        if (size <= 0) return;
+        _reserved = Math.Max(_reserved, size);
+        if (GameObject?.Scene?.Runtime is { } runtime) runtime.Graphics.ParticleBuffers.KeepSpare(size);
+        else if (_particles.Length < size) Array.Resize(ref _particles, size);
     }
 
     /// <summary>Removes every live particle at once.</summary>
@@ -152,7 +161,7 @@ public sealed class ParticleSystem : Component
         var cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathUtil.DEG_TO_RAD);
         for (var n = 0; n < count && _count < MaxParticles; n++)
         {
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+            if (_count == _particles.Length) Grow(Math.Min(MaxParticles, Math.Max(Math.Max(16, _reserved), _particles.Length * 2)));
             var cos = random.Range(cosMax, 1f);
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
             var phi = random.Range(0f, MathF.Tau);
@@ -227,6 +236,25 @@ public sealed class ParticleSystem : Component
 
         if (_playing && !_emitting && _count == 0) _playing = false;
         Resting = !_playing && _count == 0;
+        if (Resting) GiveBackBuffer();
+    }
+
+    private void Grow(int size)
+    {
+        var buffers = GameObject?.Scene?.Runtime.Graphics.ParticleBuffers;
+        var grown = buffers?.Take(size) ?? new Particle[size];
+        _particles.AsSpan(0, _count).CopyTo(grown);
+        GiveBackBuffer();
+        _particles = grown;
+        _pooled = buffers != null;
+    }
+
+    private void GiveBackBuffer()
+    {
+        if (!_pooled) return;
+        GameObject.Scene?.Runtime.Graphics.ParticleBuffers.GiveBack(_particles);
+        _particles = [];
+        _pooled = false;
     }
 
     protected override void Awake()
@@ -239,6 +267,12 @@ public sealed class ParticleSystem : Component
 
     protected override void OnDisable() => Runtime.Graphics.Remove(this);
 
+    protected override void OnDestroy()
+    {
+        _count = 0;
+        GiveBackBuffer();
+    }
+
     protected override void Update() => Simulate(Time.DeltaTime);
 
     private static Vector3 RandomUnit(IRandom random)
@@ -247,5 +281,42 @@ public sealed class ParticleSystem : Component
         var a = random.Range(0f, MathF.Tau);
         var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+}
+
+/// <summary>
+/// Particle buffers lent to particle systems while their particles live, by size (powers of two). A few of each size
+/// asked for are kept ready, so that the first pops of a level take a buffer without allocating one.
+/// </summary>
+internal sealed class ParticleBufferPool
+{
+    /// <summary>Buffers of a size kept ready once a system has reserved that size: more than play at once in a level.</summary>
+    public const int SPARE = 24;
+
+    private readonly Dictionary<int, Stack<Particle[]>> _free = new();
+
+    public Particle[] Take(int size)
+    {
+        size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, size));
+        return _free.TryGetValue(size, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[size];
+    }
+
+    public void GiveBack(Particle[] buffer)
+    {
+        if (buffer.Length == 0 || !BitOperations.IsPow2(buffer.Length)) return;
+        Free(buffer.Length).Push(buffer);
+    }
+
+    public void KeepSpare(int size)
+    {
+        size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, size));
+        var stack = Free(size);
+        while (stack.Count < SPARE) stack.Push(new Particle[size]);
+    }
+
+    private Stack<Particle[]> Free(int size)
+    {
+        if (!_free.TryGetValue(size, out var stack)) _free[size] = stack = new Stack<Particle[]>(SPARE);
+        return stack;
     }
 }

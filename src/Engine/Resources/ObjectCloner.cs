@@ -17,7 +17,13 @@ internal static class ObjectCloner
         {
             if (source is Component c and not Transform) FieldCopier.CopyFields(c, target, map);
         }
+        Place(copy, original, parent, worldPositionStays, scene);
+        return copy;
+    }
 
+    /// <summary>Puts a finished copy where it belongs: under <paramref name="parent"/>, or among a scene's roots (waking it in a live scene).</summary>
+    internal static void Place(GameObject copy, GameObject original, Transform? parent, bool worldPositionStays, Scene? scene)
+    {
         if (parent != null)
         {
             copy.Transform.SetParent(parent, worldPositionStays);
@@ -33,10 +39,18 @@ internal static class ObjectCloner
                 if (targetScene.IsLive) targetScene.Runtime.Lifecycle.Wake(copy);
             }
         }
-        return copy;
     }
 
     private static GameObject CopyObject(GameObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = CopyShallow(source, parent, map);
+        foreach (var child in source.Transform.Children) CopyObject(child.GameObject, go.Transform, map);
+        go.RecomputeActiveSilently();
+        return go;
+    }
+
+    /// <summary>One object with its components, none of its children.</summary>
+    internal static GameObject CopyShallow(GameObject source, Transform? parent, Dictionary<object, object> map)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
         var go = GameObject.CreateWithTransform(source.Name, transform);
@@ -57,9 +71,108 @@ internal static class ObjectCloner
             go.AddComponentDormant(copy);
             map[component] = copy;
         }
-
-        foreach (var child in source.Transform.Children) CopyObject(child.GameObject, transform, map);
-        go.RecomputeActiveSilently();
         return go;
+    }
+}
+
+/// <summary>
+/// A copy of an object hierarchy made a little at a time (<see cref="Advance"/>, between frames or within them), so
+/// that a large one (a level of thousands of items) costs no frame more than its share; <see cref="Place"/> then puts
+/// it where <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/> would, and it wakes up there at once,
+/// whole. The copy is of the original as it is when each part is copied: meant for templates, which do not change.
+/// </summary>
+public sealed class PreparedCopy
+{
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<(GameObject Source, Transform? Parent)> _objects = new();
+    private readonly List<Component> _components = new();
+    private int _fieldsCopied;
+    private GameObject? _root;
+    private LifecycleRunner.WakeJob? _wake;
+    private bool _placed;
+
+    internal PreparedCopy(GameObject original)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' was destroyed.");
+        Original = original;
+        _objects.Push((original, null));
+    }
+
+    public GameObject Original { get; }
+
+    /// <summary>Whether every object and field is copied (only the placing is left).</summary>
+    public bool IsReady => _objects.Count == 0 && _fieldsCopied == _components.Count;
+
+    /// <summary>
+    /// Copies up to <paramref name="parts"/> more parts (an object, or a component's fields); returns <see cref="IsReady"/>.
+    /// Counted in parts, not time, so that a run repeats exactly whatever the machine.
+    /// </summary>
+    public bool Advance(int parts)
+    {
+        if (_placed) throw new InvalidOperationException("The copy has been placed.");
+        for (var i = 0; i < parts && !IsReady; i++) Step();
+        return IsReady;
+    }
+
+    /// <summary>Finishes what is left, then places the copy (see <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>); returns its root.</summary>
+    public GameObject Place(Transform? parent, bool worldPositionStays = false)
+    {
+        if (_placed) throw new InvalidOperationException("The copy has been placed.");
+        while (!IsReady) Step();
+        _placed = true;
+        ObjectCloner.Place(_root!, Original, parent, worldPositionStays, null);
+        return _root!;
+    }
+
+    /// <summary>
+    /// Places the copy under <paramref name="parent"/> in a live scene, where its components then wake a few at a
+    /// time: <paramref name="parts"/> now, more as <see cref="AdvanceWake"/> is called. Until then, the parts not yet
+    /// awake take no part (no physics, no drawing, no updates).
+    /// </summary>
+    public GameObject PlaceWaking(Transform parent, int parts)
+    {
+        if (_placed) throw new InvalidOperationException("The copy has been placed.");
+        var scene = parent.GameObject.Scene;
+        if (scene is not { IsLive: true }) return Place(parent);
+        while (!IsReady) Step();
+        _placed = true;
+        _root!.Transform.SetParent(parent, worldPositionStays: false, wake: false);
+        _wake = scene.Runtime.Lifecycle.BeginWake(_root);
+        _wake.Advance(parts);
+        return _root;
+    }
+
+    /// <summary>Whether every part of a placed copy is awake.</summary>
+    public bool IsAwake => _placed && (_wake == null || _wake.IsDone);
+
+    /// <summary>Wakes up to <paramref name="parts"/> more components of a copy placed by <see cref="PlaceWaking"/>; returns <see cref="IsAwake"/>.</summary>
+    public bool AdvanceWake(int parts) => _wake == null || _wake.Advance(parts);
+
+    /// <summary>Wakes the rest of a copy placed by <see cref="PlaceWaking"/> now.</summary>
+    public void FinishWake() => _wake?.Finish();
+
+    private void Step()
+    {
+        if (_objects.TryPop(out var next))
+        {
+            var (source, parent) = next;
+            var go = ObjectCloner.CopyShallow(source, parent, _map);
+            _root ??= go;
+            foreach (var component in source.Components)
+            {
+                if (component is not Transform && !component.IsDestroyed) _components.Add(component);
+            }
+            // Children in reverse onto the stack, so that they are copied, and attached, in their order.
+            var children = source.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--) _objects.Push((children[i].GameObject, go.Transform));
+            // Every object made: settle the active flags, parents before children, as a whole copy has them.
+            if (_objects.Count == 0)
+            {
+                foreach (var copied in _root.SelfAndDescendants()) copied.RecomputeActiveSilently();
+            }
+            return;
+        }
+        var original = _components[_fieldsCopied++];
+        FieldCopier.CopyFields(original, _map[original], _map);
     }
 }

@@ -15,7 +15,18 @@ public abstract class Tween
 
     internal TweenRunner Runner { get; }
 
-    public object? Id { get; internal set; }
+    public object? Id
+    {
+        get => _id;
+        internal set
+        {
+            _id = value;
+            // Destroying a component kills its tweens; one that never had any skips the search through them all.
+            if (value is Component owner) owner.HasHadTween = true;
+        }
+    }
+
+    private object? _id;
 
     public float Delay { get; internal set; }
 

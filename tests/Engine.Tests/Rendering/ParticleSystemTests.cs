@@ -209,3 +209,34 @@ public sealed class ParticleSystemTests
         Assert.DoesNotContain(auto, engine.Runtime.Graphics.ParticleSystems);
     }
 }
+
+public sealed class ParticleBufferSharingTests
+{
+    [Fact]
+    public void Many_reserved_systems_share_a_few_buffers_which_their_pops_take_and_give_back()
+    {
+        using var engine = TestEngine.Start(frameDuration: 0.1f);
+        var systems = new List<ParticleSystem>();
+        for (var i = 0; i < 200; i++)
+        {
+            var system = new GameObject("Pop" + i, engine.Scene).AddComponent<ParticleSystem>();
+            system.BurstCount = 12;
+            system.LifetimeMin = system.LifetimeMax = 0.25f;
+            systems.Add(system);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var system in systems) system.Reserve(system.BurstCount);
+        // A few pops a frame, each over in three frames, as food is eaten.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var k = 0; k < 3; k++) systems[(frame * 3 + k) % systems.Count].Play();
+            engine.StepFrames(1);
+        }
+        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(systems.Take(170), s => Assert.False(s.IsAlive));
+        Assert.All(systems.Skip(177).Take(3), s => Assert.Equal(12, s.ParticleCount));
+        // A buffer of its own for each would be 200 × 12 particles (some 180 KB).
+        Assert.True(spent < 64 * 1024, $"{spent} bytes allocated by reserving and popping");
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gobble.Engine;
 
@@ -56,6 +57,38 @@ public sealed class LevelLifetimeTests
         var survivors = Survivors(tracked, live);
         Assert.True(tracked.Select(t => t.Kind).Distinct().Count() >= 6, "the levels held too few kinds of content");
         Assert.True(survivors.Count == 0, "still reachable after their level: " + string.Join(", ", survivors));
+    }
+
+    [Fact]
+    public void A_large_level_restarts_from_a_copy_made_during_play_and_comes_to_life_over_a_few_frames_whole()
+    {
+        // 1,200 apples: more components than one frame wakes.
+        var apples = string.Join(",", Enumerable.Range(0, 1200).Select(i =>
+            FormattableString.Invariant($$"""{ "kind": "apple", "at": [{{-9f + i % 40 * 0.45f}}, {{-8f + i / 40 * 0.5f}}] }""")));
+        var level = $$"""{ "floor": [20, 40], "start": [0, -18], "food": [{{apples}}], "props": [ { "kind": "crate", "at": [5, 12] } ] }""";
+        var settings = TestLevels.Settings(60f, level);
+        using var game = TestGame.Start(app: TestLevels.Use(settings)).StepUntilPlaying();
+        var controller = game.ResolveIn<LevelController>("Game");
+        var generator = game.Scene("Game")!.FindObjectOfType<Generator>()!;
+        game.StepFrames(30);
+        Assert.True(generator.IsPrepared(settings.levels[0]));
+        var old = controller.CurrentLevel!;
+        old.AllItems[0].Move(old.Transform);
+
+        controller.RestartLevel();
+        var fresh = controller.CurrentLevel!;
+        Assert.NotSame(old, fresh);
+        Assert.Equal(1200, fresh.ItemsCount);
+        Assert.False(generator.IsLevelAwake);
+        Assert.All(fresh.AllItems, item => Assert.False(item.IsEaten));
+
+        game.StepUntil(() => generator.IsLevelAwake, maxFrames: 5);
+        Assert.True(old.IsDestroyed);
+        // The last items woke last: they are in the physics world like the first.
+        var physics = game.Runtime.Physics;
+        foreach (var item in new[] { fresh.AllItems[0], fresh.AllItems[^1] })
+            Assert.Contains(physics.OverlapSphere(item.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == item.GameObject);
+        Assert.True(generator.IsPrepared(settings.levels[0]));
     }
 
     /// <summary>Weak references to the level's objects and every component below it, by kind of content.</summary>

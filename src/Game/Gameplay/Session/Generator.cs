@@ -1,24 +1,64 @@
 using Gobble.Engine;
 using LevelSetting;
 
-/// <summary>Makes the level instances under its object and owns the one made last.</summary>
+/// <summary>
+/// Makes the level instances under its object and owns the one made last. Copies of the templates it is likely to
+/// be asked for next (the live level's, for a restart, and any it is told of) are made ahead, a little each frame,
+/// and a new instance comes to life over as many frames as it needs (the ground first, as it comes first in the
+/// template), so that making even a level of thousands of items takes no long frame.
+/// </summary>
 public sealed class Generator : Component
 {
+    /// <summary>Parts (objects, components) of copies made ahead each frame: a level of 300 items in a few frames.</summary>
+    public const int PREPARE_PARTS = 2000;
+
+    /// <summary>Components of a new instance woken each frame (the frame that makes it included): all of a designed level's.</summary>
+    public const int WAKE_PARTS = 4000;
+
+    private const int MAX_PREPARED = 2;
+
     [RuntimeOnly] public Level? generatedLevel;
 
+    // Oldest first; each is a copy of a different template.
+    private readonly List<PreparedCopy> _prepared = new(MAX_PREPARED);
+    private PreparedCopy? _waking;
+
     public Level? GeneratedLevel => generatedLevel;
+
+    /// <summary>Whether the live instance is wholly awake (it may take a few frames after it is made).</summary>
+    public bool IsLevelAwake => _waking == null;
+
+    /// <summary>Whether a copy of <paramref name="levelSetting"/>'s template is being made, or is ready.</summary>
+    public bool IsPrepared(LevelSO levelSetting) => IndexOf(levelSetting.Level.GameObject) >= 0;
 
     /// <summary>Replaces the live instance with a new one of <paramref name="levelSetting"/>, placed as in its template.</summary>
     public Level GetLevel(LevelSO levelSetting)
     {
         ClearLevel();
-        generatedLevel = GameObject.Instantiate(levelSetting.Level, Transform);
+        var template = levelSetting.Level.GameObject;
+        var at = IndexOf(template);
+        var copy = at >= 0 ? _prepared[at] : GameObject.PrepareInstance(template);
+        if (at >= 0) _prepared.RemoveAt(at);
+        generatedLevel = copy.PlaceWaking(Transform, WAKE_PARTS).GetComponent<Level>()!;
+        _waking = copy.IsAwake ? null : copy;
+        // The next copy of the same level, for a restart.
+        Prepare(levelSetting);
         return generatedLevel;
+    }
+
+    /// <summary>Starts making a copy of <paramref name="levelSetting"/>'s template ahead (the next level, say).</summary>
+    public void Prepare(LevelSO levelSetting)
+    {
+        var template = levelSetting.Level.GameObject;
+        if (IndexOf(template) >= 0) return;
+        if (_prepared.Count == MAX_PREPARED) _prepared.RemoveAt(0);
+        _prepared.Add(GameObject.PrepareInstance(template));
     }
 
     /// <summary>Destroys the live instance (at the end of the frame); it is switched off at once.</summary>
     public void ClearLevel()
     {
+        _waking = null;
         if (generatedLevel == null) return;
         if (!generatedLevel.IsDestroyed)
         {
@@ -26,5 +66,29 @@ public sealed class Generator : Component
             GameObject.Destroy(generatedLevel.GameObject);
         }
         generatedLevel = null;
+    }
+
+    protected override void Update()
+    {
+        if (_waking != null)
+        {
+            if (_waking.AdvanceWake(WAKE_PARTS)) _waking = null;
+            return;
+        }
+        for (var i = 0; i < _prepared.Count; i++)
+        {
+            if (_prepared[i].IsReady) continue;
+            _prepared[i].Advance(PREPARE_PARTS);
+            return;
+        }
+    }
+
+    private int IndexOf(GameObject template)
+    {
+        for (var i = 0; i < _prepared.Count; i++)
+        {
+            if (_prepared[i].Original == template) return i;
+        }
+        return -1;
     }
 }

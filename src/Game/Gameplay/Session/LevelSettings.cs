@@ -39,6 +39,10 @@ public sealed class LevelSettings : SettingsAsset
         return levels[lastIndex];
     }
 
+    /// <summary>The entry <see cref="GetLevel"/> will give for <paramref name="levelIndex"/> when it is a designed one, without choosing (none past the list).</summary>
+    public LevelSO? DesignedLevel(int levelIndex) =>
+        levels.Count == 1 ? levels[0] : levelIndex >= 0 && levelIndex < levels.Count ? levels[levelIndex] : null;
+
     private LevelSO RandomLevel()
     {
         var random = Random ?? throw new InvalidOperationException(

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Autofac;
+using Gobble.Engine;
+using Gobble.Engine.DI;
+using Gobble.Levels;
+using LevelSetting;
+
+namespace Gobble.Bench;
+
+/// <summary>
+/// What making and taking away a level costs headless, at 300, 1,000 and 3,000 food items: building an instance
+/// (copy and wake) and tearing one down (switch off, destroy), per item, which should not grow with the item count;
+/// and the game's own restart, the frames from the restart to the level being whole, worst and median, which should
+/// stay under a 60 fps frame (16.7 ms) however large the level.
+/// <c>dotnet run -c Release --project bench/Gobble.Bench -- restart</c>.
+/// </summary>
+internal static class LevelRestartBenchmark
+{
+    private const int RESTARTS = 8;
+    private const int SETTLE_FRAMES = 120;
+    private const int AFTER_FRAMES = 30;
+
+    public static int Run(string[] args)
+    {
+        var sizes = Options.Value(args, "--items") is string list
+            ? list.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray()
+            : [300, 1000, 3000];
+        var restarts = Options.Int(args, "--restarts", RESTARTS);
+        Log.WriteToConsole = false;
+        Console.WriteLine($"level restarts headless, {restarts} of each size (GC: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")})");
+        foreach (var items in sizes) Measure(items, restarts);
+        return 0;
+    }
+
+    private static void Measure(int items, int restarts)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gobble-bench", Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new EngineOptions { DataPath = data, RandomSeed = 7, IsHeadless = true });
+        var template = LevelBuilder.Build(AutoplayFrameBenchmark.FoodField(items));
+        var settings = new LevelSettings { Name = "Bench", levelTimer = 1e6f };
+        settings.levels.Add(new LevelSO { Name = "field", level = template.GetComponent<Level>()! });
+        var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
+        GameBootstrap.Start(host.Runtime, LaunchOptions.Parse(["--headless", "--data-dir", data]), overrides);
+        host.StepUntil(() => host.Runtime.Scenes.GetSceneByName("Ui") != null && host.Runtime.Scenes.GetSceneByName("Loading") == null);
+        var game = host.Runtime.Scenes.GetSceneByName("Game")!;
+        var controller = game.Scope!.Resolve<LevelController>();
+        var generator = game.FindObjectOfType<Generator>()!;
+        host.StepFrames(SETTLE_FRAMES);
+
+        // Build and teardown on their own, all at once: the cost per item.
+        var builds = new List<double>();
+        var teardowns = new List<double>();
+        var holder = new GameObject("Holder", game).Transform;
+        for (var i = 0; i < restarts; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var copy = GameObject.Instantiate(template, holder);
+            builds.Add(clock.Elapsed.TotalMilliseconds);
+            host.Step();
+            clock.Restart();
+            copy.SetActive(false);
+            GameObject.Destroy(copy);
+            host.Step();
+            teardowns.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        // The game's restart: the frame it happens in (as a button's would), then the frames until the level is whole.
+        var restartFrames = new List<double>();
+        var wholeFrames = new List<double>();
+        var steady = new List<double>();
+        for (var i = 0; i < restarts; i++)
+        {
+            for (var f = 0; f < SETTLE_FRAMES; f++) steady.Add(Time(host.Step));
+            restartFrames.Add(Time(() =>
+            {
+                controller.RestartLevel();
+                host.Step();
+            }));
+            for (var f = 0; f < AFTER_FRAMES; f++)
+            {
+                var awake = generator.IsLevelAwake;
+                var t = Time(host.Step);
+                if (!awake) wholeFrames.Add(t);
+                else steady.Add(t);
+            }
+        }
+        var worst = restartFrames.Concat(wholeFrames).Max();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{items,5} items: build {1000.0 * Median(builds) / items:F1} µs/item, teardown {1000.0 * Median(teardowns) / items:F1} µs/item (all at once); "
+            + $"restart frame {Median(restartFrames):F1} ms median, {restartFrames.Max():F1} worst; waking frames after it {wholeFrames.Count / (double)restarts:F1}, "
+            + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of all {worst:F1} ms; steady frame {Median(steady):F2} ms"));
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static double Time(Action step)
+    {
+        var clock = Stopwatch.StartNew();
+        step();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+}
