@@ -2,13 +2,20 @@ using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.GameUi;
 using Gobble.Platform.Debug;
+using Gobble.Progress;
 using Integration.Scripts.RemoteConfig;
+using TavrellCommon.Quest.Scripts.Configs;
+using TavrellCommon.Quest.Scripts.Data;
+using TavrellCommon.Quest.Scripts.Services;
+using TavrellCommon.RateUs;
+using TavrellCommon.SaveSystem;
+using TavrellCommon.UserProfile.Scripts.Currencies;
 
 namespace Gobble;
 
 /// <summary>
 /// Brings the real game to one UI state for looking at it by eye or taking its picture, then stops game time so the
-/// state holds: <c>--ui-state settings|countdown|victory|restart|update|debug|pause</c>. It acts as a player and the network
+/// state holds: <c>--ui-state NAME</c> (<see cref="States"/>). It acts as a player and the network
 /// would (clicks, eaten food, a short level timer, a demanding remote minimal version); the windows do the rest.
 /// </summary>
 public sealed class UiStateDirector : Component
@@ -20,8 +27,16 @@ public sealed class UiStateDirector : Component
     public const string UPDATE = "update";
     public const string DEBUG = "debug";
     public const string PAUSE = "pause";
+    public const string MAIN = "main";
+    public const string SHOP = "shop";
+    public const string QUESTS = "quests";
+    public const string ACHIEVEMENTS = "achievements";
+    public const string BANNER = "banner";
+    public const string RATE_US = "rateus";
 
-    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE, DEBUG, PAUSE];
+    public static readonly IReadOnlyList<string> States = [SETTINGS, COUNTDOWN, VICTORY, RESTART, UPDATE, DEBUG, PAUSE, MAIN, SHOP, QUESTS, ACHIEVEMENTS, BANNER, RATE_US];
+
+    private static readonly string[] OwnedInShop = ["minty", "sunny", "tiger"];
 
     public string state = SETTINGS;
 
@@ -33,6 +48,15 @@ public sealed class UiStateDirector : Component
     [Inject] private RestartWindowView restart = null!;
     [Inject] private GamePause gamePause = null!;
     [Inject] private PauseWindowView pauseWindow = null!;
+    [Inject] private GameUserProfileModel profile = null!;
+    [Inject] private PlayerProgressContainer progress = null!;
+    [Inject] private SkinShopWindow shop = null!;
+    [Inject] private IDailyQuestService dailyQuests = null!;
+    [Inject] private IAchievementsService achievements = null!;
+    [Inject] private IEventsLogger questEvents = null!;
+    [Inject] private DataContainer dataContainer = null!;
+    [Inject] private DailyQuestsConfig dailyConfig = null!;
+    [Inject] private RateUsPopupView rateUs = null!;
 
     private readonly List<(Func<bool> When, Action Do)> _steps = new();
     private float _since;
@@ -78,6 +102,56 @@ public sealed class UiStateDirector : Component
                 When(() => pauseWindow.IsOpen, () => pauseWindow.settingsButton!.OnClick.Invoke());
                 When(() => pauseWindow.IsShowingSettings, Freeze);
                 break;
+            case MAIN:
+                At(0.3f, () => Earn(1240, 3));
+                FreezeAt(1.6f);
+                break;
+            case SHOP:
+                At(0.2f, () =>
+                {
+                    Earn(1240, 3);
+                    foreach (var skin in OwnedInShop) profile.AddItem(skin, 1);
+                    profile.CurrentItemId = "tiger";
+                });
+                At(0.6f, shop.Open);
+                FreezeAt(2.1f);
+                break;
+            case QUESTS:
+                At(0.2f, () => PlayTowardsDailyTasks(1f, 0.6f, 0.25f));
+                // After the banners of the finished task.
+                At(3.4f, dailyQuests.ShowWindow);
+                FreezeAt(4.2f);
+                break;
+            case ACHIEVEMENTS:
+                At(0.2f, () =>
+                {
+                    questEvents.LogEventWithValue(EventType.EatItems, 340);
+                    questEvents.LogEventWithValue(EventType.WinLevels, 4);
+                    questEvents.LogEventWithValue(EventType.CollectCoins, 150);
+                    questEvents.LogEventWithValue(EventType.PushProps, 6);
+                });
+                // After the banners of the stages reached, one after another.
+                At(11f, achievements.ShowWindow);
+                FreezeAt(11.8f);
+                break;
+            case BANNER:
+                At(0.3f, () => StartAndEat(0.3f));
+                At(1.2f, () => questEvents.LogEventWithValue(EventType.EatItems, 100));
+                FreezeAt(1.75f);
+                break;
+            case RATE_US:
+                remoteConfig.interEnabled = false;
+                At(0.3f, () =>
+                {
+                    // The fifth win is the one the prompt follows.
+                    progress.Progress.SetSpecialLevelForDebug(4);
+                    levelController.CreateLevel();
+                    StartAndEat(1f);
+                });
+                When(() => victory.IsActiveAndEnabled && victory.claimButton!.IsInteractable(), () => victory.claimButton!.OnClick.Invoke(), 0.8f);
+                When(() => rateUs.IsActiveAndEnabled, () => rateUs.starsButton[3].OnClick.Invoke(), 0.6f);
+                When(() => rateUs.IsActiveAndEnabled, Freeze, 0.3f);
+                break;
             default:
                 throw new ArgumentException($"Unknown UI state \"{state}\"; one of {string.Join(", ", States)}.");
         }
@@ -115,6 +189,29 @@ public sealed class UiStateDirector : Component
         var level = levelController.CurrentLevel!;
         var count = (int)MathF.Round(level.ItemsCount * share);
         foreach (var item in level.AllItems.Take(count)) item.Move(levelController.player.Transform);
+    }
+
+    private void Earn(int coins, int keys)
+    {
+        profile.TryUpdateWallet(Currencies.COINS, coins);
+        profile.TryUpdateWallet(Currencies.KEYS, keys);
+    }
+
+    /// <summary>Reports play that brings the daily tasks to these shares of their targets, in the set's order.</summary>
+    private void PlayTowardsDailyTasks(params float[] shares)
+    {
+        var i = 0;
+        foreach (var (id, _) in dataContainer.GetData<DailyQuestData>().ActiveQuests)
+        {
+            if (!dailyConfig.TryGetTaskById(id, out var task) || task.StageCount == 0) continue;
+            var amount = (int)MathF.Ceiling(task.TargetOfStage(0) * shares[Math.Min(i++, shares.Length - 1)]);
+            var trigger = task.TriggerData;
+            for (var n = 0; n < amount; n++)
+            {
+                if (trigger.Parameters is { Count: > 0 } parameters) questEvents.LogEventWithParameter(trigger.EventType, parameters[0]);
+                else questEvents.LogEvent(trigger.EventType);
+            }
+        }
     }
 
     private void Freeze()

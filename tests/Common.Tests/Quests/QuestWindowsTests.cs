@@ -1,5 +1,4 @@
 using Gobble.Engine;
-using TavrellCommon.Common.Extensions;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
 using TavrellCommon.Quest.Scripts.Services;
@@ -197,7 +196,12 @@ public sealed class QuestWindowsTests : IDisposable
         var ready = (Gobble.Engine.Ui.RectTransform)_quests.AchievementsWindow.Rows[1].Transform;
         Assert.True(On(_quests.AchievementsWindow.Rows[1]._claimButton));
         Assert.NotEqual(0f, ready.LocalPosition.Y);
-        Assert.Equal(scroll.FitIntoView(ready), scroll.ContentPosition);
+        // The whole row in view, at the top of the list as far as the list scrolls.
+        var row = ready.WorldBounds();
+        var view = scroll.Viewport.WorldBounds();
+        Assert.InRange(row.Y, view.Y - 0.01f, view.Y + view.Height);
+        Assert.InRange(row.Y + row.Height, view.Y, view.Y + view.Height + 0.01f);
+        Assert.True(scroll.ContentPosition.Y > 0f, "scrolled down to the row");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Engine.Ui;
@@ -57,10 +58,18 @@ public sealed class AchievementsWindow : BaseWindow, IAchievementsWindow
     private static bool IsReady(AchievementData data, TaskData task) =>
         data.Stage < task.StageCount && task.StageCount > 0 && data.Value >= task.TargetOfStage(data.Stage);
 
+    /// <summary>
+    /// Scrolls so the first claimable row shows whole at the top of the list, or as high as the list goes: the row's
+    /// pivot at the viewport's origin would leave half of it above the view.
+    /// </summary>
     private void ScrollToReady()
     {
-        var row = _listItems[_readyToGetRewardItems[0]];
-        _achievementsRect.ContentPosition = _achievementsRect.FitIntoView((RectTransform)row.Transform);
+        var row = (RectTransform)_listItems[_readyToGetRewardItems[0]].Transform;
+        Canvas.ForceUpdateCanvases(Runtime);
+        var content = _achievementsRect.Content!;
+        var top = -row.LocalPosition.Y - row.Size.Y * (1f - row.Pivot.Y);
+        var hidden = Math.Max(0f, content.Size.Y - _achievementsRect.Viewport.Size.Y);
+        _achievementsRect.ContentPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(top, 0f, hidden));
         _readyToGetRewardItems.RemoveAt(0);
     }
 

@@ -59,6 +59,7 @@ public static class SkinShopLayout
         view.actionLabel = view.actionButton.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!;
         view.actionIcon = view.actionButton.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         view.videoButton = kit.Button(c, "FreeSkin", GameUiPalette.Sky, SkinShopWindowView.FREE, GameUiArt.VIDEO, Top, new Vector2(290f, -800f), new Vector2(240f, 140f));
+        view.videoButton.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!.FontSize = 46f;
         view.coinSprite = kit.Sprite(GameUiArt.COIN);
         view.keySprite = kit.Sprite(GameUiArt.KEY);
         view.videoSprite = kit.Sprite(GameUiArt.VIDEO);
