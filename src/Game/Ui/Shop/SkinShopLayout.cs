@@ -45,6 +45,7 @@ public static class SkinShopLayout
 
         var (texture, camera, turntable) = Stage(scene, turnSpeed);
         view.previewCamera = camera;
+        view.turntable = turntable;
         var frame = UiBuilder.CreateImage(c, "Preview", kit.Sprite(GameUiArt.PANEL), GameUiPalette.CreamShade);
         frame.RectTransform.Place(Top, new Vector2(0f, -160f), new Vector2(600f, 520f));
         var picture = UiBuilder.CreateRect(frame.Transform, "Picture");
@@ -55,11 +56,11 @@ public static class SkinShopLayout
         view.nameText = UiBuilder.CreateText(c, "Name", "", 64f, TextAnchor.MiddleCenter, GameUiPalette.Ink, FontStyle.Bold);
         view.nameText.RectTransform.Place(Top, new Vector2(0f, -690f), new Vector2(800f, 90f));
 
-        view.actionButton = kit.Button(c, "Action", GameUiPalette.Green, "", GameUiArt.COIN, Top, new Vector2(-110f, -800f), new Vector2(480f, 140f));
+        view.actionButton = kit.Button(c, "Action", GameUiPalette.Green, "", GameUiArt.COIN, Top, new Vector2(-135f, -800f), new Vector2(450f, 140f));
         view.actionLabel = view.actionButton.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!;
         view.actionIcon = view.actionButton.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
-        view.videoButton = kit.Button(c, "FreeSkin", GameUiPalette.Sky, SkinShopWindowView.FREE, GameUiArt.VIDEO, Top, new Vector2(290f, -800f), new Vector2(240f, 140f));
-        view.videoButton.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!.FontSize = 46f;
+        view.videoButton = kit.Button(c, "FreeSkin", GameUiPalette.Sky, SkinShopWindowView.FREE, GameUiArt.VIDEO, Top, new Vector2(255f, -800f), new Vector2(290f, 140f));
+        view.videoButton.Transform.Find("LabelHolder/Label")!.GameObject.GetComponent<Text>()!.FontSize = 48f;
         view.coinSprite = kit.Sprite(GameUiArt.COIN);
         view.keySprite = kit.Sprite(GameUiArt.KEY);
         view.videoSprite = kit.Sprite(GameUiArt.VIDEO);
@@ -69,7 +70,7 @@ public static class SkinShopLayout
         var grid = UiBuilder.CreateScrollView(c, "Grid", spacing: GAP);
         ((RectTransform)grid.Transform).Stretch(40f, 40f, 40f, 980f);
         var drawer = turntable.GameObject.AddComponent<ShopItemPreviewDrawer>();
-        drawer.Root = turntable;
+        drawer.Root = turntable.Transform;
         var list = new List<ShopListElement>();
         for (var row = 0; row * COLUMNS < cells; row++)
         {
@@ -132,11 +133,14 @@ public static class SkinShopLayout
     }
 
     /// <summary>The preview's own little world: a turntable the skins stand on and a camera drawing only them.</summary>
-    private static (RenderTexture Texture, Camera Camera, Transform Turntable) Stage(Scene scene, float turnSpeed)
+    private static (RenderTexture Texture, Camera Camera, Spin Turntable) Stage(Scene scene, float turnSpeed)
     {
         var stage = new GameObject("ShopStage", scene);
         stage.Transform.Position = StagePosition;
-        var turntable = new GameObject("Turntable", stage.Transform);
+        // Turned to face the camera: a skin is first seen from the front.
+        var facing = new GameObject("Facing", stage.Transform);
+        facing.Transform.LocalRotation = Rotation.Yaw(-90f);
+        var turntable = new GameObject("Turntable", facing.Transform);
         var spin = turntable.AddComponent<Spin>();
         spin.axis = Vector3.UnitY;
         spin.degreesPerSecond = turnSpeed;
@@ -151,6 +155,7 @@ public static class SkinShopLayout
         camera.FieldOfView = 30f;
         camera.CullingMask = LayerMask.GetMask(GameLayers.PREVIEW);
         camera.Enabled = false;
-        return (texture, camera, turntable.Transform);
+        spin.Enabled = false;
+        return (texture, camera, spin);
     }
 }

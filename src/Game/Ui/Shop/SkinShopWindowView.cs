@@ -32,6 +32,7 @@ public sealed class SkinShopWindowView : ShopWindowView
     public Text nameText = null!;
     public List<ShopCellBadge> badges = new();
     public Camera previewCamera = null!;
+    public Spin turntable = null!;
     public Sprite coinSprite = null!;
     public Sprite keySprite = null!;
     public Sprite videoSprite = null!;
@@ -54,6 +55,9 @@ public sealed class SkinShopWindowView : ShopWindowView
         (_profile, _rewardAvailable, _unlockHint) = (profile, rewardAvailable, unlockHint);
         root.SetActive(true);
         previewCamera.Enabled = true;
+        // Each opening shows the worn skin from the front first.
+        turntable.Restart();
+        turntable.Enabled = true;
         Show(shop, profile);
         Redraw();
     }
@@ -62,6 +66,7 @@ public sealed class SkinShopWindowView : ShopWindowView
     {
         Hide();
         previewCamera.Enabled = false;
+        turntable.Enabled = false;
         root.SetActive(false);
     }
 

@@ -12,6 +12,13 @@ public sealed class Spin : Component
 
     private float _angle;
 
+    /// <summary>Back to the starting angle.</summary>
+    public void Restart()
+    {
+        _angle = 0f;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
     protected override void Update()
     {
         _angle = MathUtil.Repeat(_angle + degreesPerSecond * Time.DeltaTime, 360f);
