@@ -7,17 +7,19 @@ using TavrellCommon.Geolocation;
 using TavrellCommon.RateUs;
 using TavrellCommon.RateUs.Example;
 using TavrellCommon.SaveSystem;
+using TavrellCommon.Shop.Example;
 
 namespace Gobble;
 
 /// <summary>
 /// The common library's example scenes, opened on the run's own services: <c>--scene RateUsExample</c>,
-/// <c>--scene CrossPromoExample</c> (the quests' is <see cref="QuestExampleScene"/>).
+/// <c>--scene CrossPromoExample</c>, <c>--scene ShopExample</c> (the quests' is <see cref="QuestExampleScene"/>).
 /// </summary>
 public static class LibraryExampleScenes
 {
     public const string RATE_US = "RateUsExample";
     public const string CROSS_PROMO = "CrossPromoExample";
+    public const string SHOP = "ShopExample";
 
     /// <summary>The bundled cross-promo document (content/crosspromo), shown when the configured host cannot be reached.</summary>
     public const string DEMO_FOLDER = "crosspromo";
@@ -30,6 +32,7 @@ public static class LibraryExampleScenes
     {
         DevScenes.Add(RATE_US, $"the rate-us example: raise the level to {RATE_AT_LEVEL}, then rate with the stars", BuildRateUs);
         DevScenes.Add(CROSS_PROMO, "the cross-promo example: a banner video and the next app (a bundled demo when offline)", BuildCrossPromo);
+        DevScenes.Add(SHOP, "the shop example: badges for coins (add some) or a rewarded video, each previewed and worn once owned", ExampleShopScene.Build);
     }
 
     public static void BuildRateUs(Scene scene)

@@ -57,7 +57,7 @@ public sealed class CommandLineTests
     [InlineData("--level 0", "--level must be 1 to 100000, not 0.")]
     [InlineData("--level abc", "--level expects a whole number, not 'abc'.")]
     [InlineData("--level-time 0", "--level-time must be 1 to 3600, not 0.")]
-    [InlineData("--scene Nope", "Unknown scene 'Nope' for --scene; one of: Showcase, UiShowcase, ArtShowcase, SoundShowcase, AdInterstitial, AdRewarded, AdBanner, QuestExample, RateUsExample, CrossPromoExample.")]
+    [InlineData("--scene Nope", "Unknown scene 'Nope' for --scene; one of: Showcase, UiShowcase, ArtShowcase, SoundShowcase, AdInterstitial, AdRewarded, AdBanner, QuestExample, RateUsExample, CrossPromoExample, ShopExample.")]
     [InlineData("--ui-state nope", "Unknown UI state 'nope' for --ui-state; one of: settings, countdown, victory, restart, update, debug, pause, main, shop, quests, achievements, banner, rateus.")]
     [InlineData("--render-scale 0.1", "--render-scale must be 0.25 to 1, not 0.1.")]
     [InlineData("--render-scale half", "--render-scale expects a number from 0.25 to 1 or 'auto', not 'half'.")]

@@ -5,6 +5,11 @@ using Gobble.Engine.Ui;
 using Gobble.Engine.Video;
 using TavrellCommon.CrossPromo;
 using TavrellCommon.RateUs;
+using TavrellCommon.Shop;
+using TavrellCommon.Shop.Example;
+using TavrellCommon.Shop.Ui.Widget;
+using TavrellCommon.UserProfile;
+using TavrellCommon.UserProfile.Scripts.Currencies;
 
 namespace Gobble.Tests.Dev;
 
@@ -14,6 +19,7 @@ public sealed class ExampleScenesTests
 
     private static TestGame Open(string scene) => TestGame.Start(
         app: b => b.RegisterInstance(new CrossPromoSettings { configServiceAddress = TestGame.UNREACHABLE_SERVICE }).AsSelf(),
+        overrides: o => o.AdNetwork = TestGame.QuickAds,
         arguments: ["--scene", scene, "--seed", "5"]);
 
     [Theory]
@@ -73,5 +79,29 @@ public sealed class ExampleScenesTests
 
         Assert.Equal(1, backend.CountOf(GameSounds.NameOf(GameSound.Cash)));
         Assert.Same(GameSounds.Of(GameMusic.Lively), backend.LoudestMusic());
+    }
+
+    [Fact]
+    public void The_shop_example_gives_a_badge_for_the_ad_networks_rewarded_video_and_sells_one_for_the_coins_added()
+    {
+        using var game = Open(LibraryExampleScenes.SHOP);
+        var scene = game.Scene(LibraryExampleScenes.SHOP)!;
+        var controller = scene.FindObjectOfType<ExampleShopController>(includeInactive: true)!;
+        var profile = game.Resolve<BaseUserProfileModel>();
+        var rewardBadges = ExampleShopCatalog.Goods.Where(g => g.CurrencyType == Currencies.REWARD).Select(g => g.InventoryId).ToArray();
+
+        var rewards = game.Resolve<IRewardManager>();
+        game.StepUntil(() => rewards.IsRewardAvailable);
+        game.StepFrames(1);
+        Assert.True(controller.window.videoButton!.IsInteractable());
+        game.Tap(controller.window.videoButton!);
+        game.StepUntil(() => rewardBadges.Any(profile.HasItem));
+        Assert.Contains(profile.CurrentItemId, rewardBadges);
+
+        game.Tap(controller.addCoinsButton);
+        game.Tap(scene.FindObjectsOfType<ShopListElement>().Single(c => c.Item?.InventoryId == "example_star"));
+        game.Tap(controller.window.unlockButton!);
+        Assert.Equal(("example_star", 0), (profile.CurrentItemId, profile.GetCurrencyCount(Currencies.COINS)));
+        Assert.Empty(game.Log.Errors);
     }
 }
