@@ -88,6 +88,7 @@ public static class GameScene
         controller.player = player;
         controllerObject.AddComponent<FloorKeeper>().levelController = controller;
         follow.levelController = controller;
+        controllerObject.AddComponent<WinPose>().levelController = controller;
 
         var playArea = new GameObject("PlayArea", root);
         playArea.AddComponent<BackgroundPointerTarget>();

@@ -147,3 +147,23 @@ public sealed class HudBand : Component
         }
     }
 }
+
+/// <summary>
+/// The stage of a window that shows how a level ended: while it is shown, the camera frames the character (or its
+/// collapsed body) in this rectangle, beside the window's card and buttons.
+/// </summary>
+public sealed class PlayfieldStage : Component
+{
+    [Inject] private Gobble.Gameplay.Playfield playfield = null!;
+
+    protected override void OnDisable()
+    {
+        if (playfield != null) playfield.Stage = null;
+    }
+
+    protected override void Update()
+    {
+        var b = ((RectTransform)Transform).WorldBounds();
+        playfield.Stage = new RectangleF(b.X, Runtime.Screen.Height - b.Y - b.Height, b.Width, b.Height);
+    }
+}

@@ -31,6 +31,9 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         if (!veil) return UiBuilder.CreatePanel(parent, name);
         var image = UiBuilder.CreateImage(parent, name, null, GameUiPalette.Veil, raycastTarget: true);
         image.RectTransform.Stretch();
+        // A light veil darkening towards the edges: the scene behind the window stays recognisable in the middle.
+        var vignette = UiBuilder.CreateImage(image.Transform, "Vignette", Sprite(GameUiArt.VIGNETTE), GameUiPalette.VeilEdge);
+        vignette.RectTransform.Stretch();
         return image.RectTransform;
     }
 
@@ -56,7 +59,7 @@ public sealed class GameUiKit(SpriteAtlas atlas)
     /// <paramref name="click"/> (none when null).
     /// </summary>
     public Button Button(Transform parent, string name, Color color, string label, string? icon, Vector2 anchor, Vector2 position, Vector2 size,
-        GameSound? click = GameSound.Button)
+        GameSound? click = GameSound.Button, Color? labelColor = null)
     {
         var button = UiBuilder.CreateButton(parent, name, Sprite(GameUiArt.BUTTON), color);
         Sounding(button, click);
@@ -68,13 +71,13 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         var left = 0f;
         if (icon != null)
         {
-            var image = UiBuilder.CreateImage(button.Transform, "Icon", Sprite(icon));
+            var image = UiBuilder.CreateImage(button.Transform, "Icon", Sprite(icon), labelColor);
             image.PreserveAspect = true;
             image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.32f, 6f),
                 new Vector2(iconSize, iconSize));
             left = size.Y * 0.32f + iconSize;
         }
-        var text = Headline(button.Transform, "Label", label, BUTTON_LABEL_SIZE, Color.White);
+        var text = Headline(button.Transform, "Label", label, BUTTON_LABEL_SIZE, labelColor ?? Color.White);
         text.Holder().Stretch(left + 10f, 14f, 24f, 0f);
         return button;
     }

@@ -18,8 +18,11 @@ public static class GameUiPalette
     public static readonly Color Sky = Color.FromHex("#4CC3E0");
     public static readonly Color Plum = Color.FromHex("#8E5CC9");
 
-    /// <summary>The veil behind a window that covers the play area.</summary>
-    public static readonly Color Veil = Color.FromHex("#3A1F35").WithAlpha(0.62f);
+    /// <summary>The veil behind a window that covers the play area: light, so the scene stays recognisable.</summary>
+    public static readonly Color Veil = Color.FromHex("#3A1F35").WithAlpha(0.3f);
+
+    /// <summary>The veil's edges, darker than its middle (a vignette).</summary>
+    public static readonly Color VeilEdge = Color.FromHex("#2A1426").WithAlpha(0.62f);
 
     /// <summary>Dark pills laid over the play area (level bar, coin counter, timer).</summary>
     public static readonly Color Glass = Color.FromHex("#4A2B45").WithAlpha(0.78f);
