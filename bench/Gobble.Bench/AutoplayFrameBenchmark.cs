@@ -13,8 +13,8 @@ namespace Gobble.Bench;
 /// The whole game's headless frame while the bot plays a level of <see cref="Items"/> food items spread over the same
 /// floor: the real composition root, physics, the ragdoll, the eating sweeps. Each iteration starts the level afresh and
 /// measures <see cref="FRAMES"/> frames of play, reported per frame. The frame should allocate nothing in steady play,
-/// and a level of 1,000 items should cost at most half as much again as one of 100 (the sweeps ask the broad phase,
-/// they do not scan the food).
+/// also at 3,000 items, and a level of 1,000 items should cost at most half as much again as one of 100 (the sweeps
+/// ask the broad phase, they do not scan the food).
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(4)]
@@ -27,7 +27,7 @@ public class AutoplayFrameBenchmark
     private TestHost _host = null!;
     private LevelController _controller = null!;
 
-    [Params(100, 300, 1000)]
+    [Params(100, 300, 1000, 3000)]
     public int Items { get; set; }
 
     /// <summary>A level of <paramref name="items"/> apples on a grid over a 24 × 48 floor, the start at one end.</summary>
@@ -57,6 +57,8 @@ public class AutoplayFrameBenchmark
         var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
         GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _host.DataPath]), overrides);
         _host.StepUntil(() => _host.Runtime.Scenes.GetSceneByName("Ui") != null && _host.Runtime.Scenes.GetSceneByName("Loading") == null);
+        // The headless sound backend keeps what it plays for tests; the game's frame is measured without that list.
+        ((Gobble.Engine.Audio.SilentAudioBackend)_host.Runtime.Audio.Backend).IsRecording = false;
         _controller = _host.Runtime.Scenes.GetSceneByName("Game")!.Scope!.Resolve<LevelController>();
     }
 

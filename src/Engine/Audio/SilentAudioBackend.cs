@@ -6,10 +6,13 @@ public readonly record struct PlayedSound(string Clip, int Voice, float Volume, 
 /// <summary>
 /// The backend of the headless host and of a window without a sound device: nothing is heard and no clip is ever
 /// generated. With <see cref="IsRecording"/> it keeps every start, stop and music change, which makes the game's sounds
-/// testable.
+/// testable; the oldest are let go beyond <see cref="MAX_KEPT"/>, so that a long headless run does not grow.
 /// </summary>
 public sealed class SilentAudioBackend(string description = "silent") : IAudioBackend
 {
+    /// <summary>Starts (and stops) kept at most; half of them, the oldest, go when the list is full.</summary>
+    public const int MAX_KEPT = 4096;
+
     private readonly List<PlayedSound> _played = new();
     private readonly List<string> _stopped = new();
     private readonly Dictionary<int, AudioClip> _clips = new();
@@ -25,10 +28,10 @@ public sealed class SilentAudioBackend(string description = "silent") : IAudioBa
     /// <summary>Whether plays and stops are kept (a benchmark turns it off, to measure the audio system alone).</summary>
     public bool IsRecording { get; set; } = true;
 
-    /// <summary>Every voice started, oldest first.</summary>
+    /// <summary>Every voice started (the last <see cref="MAX_KEPT"/> at most), oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
-    /// <summary>The clip of every voice stopped before its end, oldest first.</summary>
+    /// <summary>The clip of every voice stopped before its end (the last <see cref="MAX_KEPT"/> at most), oldest first.</summary>
     public IReadOnlyList<string> Stopped => _stopped;
 
     public bool IsPaused { get; private set; }
@@ -83,12 +86,16 @@ public sealed class SilentAudioBackend(string description = "silent") : IAudioBa
 
     public void Play(int handle, int voice, float volume, float pitch)
     {
-        if (IsRecording) _played.Add(new PlayedSound(_clips[handle].Name, voice, volume, pitch));
+        if (!IsRecording) return;
+        if (_played.Count == MAX_KEPT) _played.RemoveRange(0, MAX_KEPT / 2);
+        _played.Add(new PlayedSound(_clips[handle].Name, voice, volume, pitch));
     }
 
     public void Stop(int handle, int voice)
     {
-        if (IsRecording) _stopped.Add(_clips[handle].Name);
+        if (!IsRecording) return;
+        if (_stopped.Count == MAX_KEPT) _stopped.RemoveRange(0, MAX_KEPT / 2);
+        _stopped.Add(_clips[handle].Name);
     }
 
     public void SetMusic(int layer, int handle, AudioClip? clip, float gain)

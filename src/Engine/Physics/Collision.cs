@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Gobble.Engine.Physics;
 
-/// <summary>A contact between a collider of this object and another object.</summary>
-public sealed class Collision
+/// <summary>
+/// A contact between a collider of this object and another object. A value, so that telling components of contacts
+/// (every step, in a crowded level) allocates nothing.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(GameObject gameObject, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
         : this(gameObject, point, normal, relativeVelocity, null, null)

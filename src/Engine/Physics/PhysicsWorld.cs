@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -48,6 +49,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         Native.BroadPhaseFilter = new CollisionFilter(this);
+        Native.DynamicTree.Filter = TreeFilter;
         Array.Fill(_layerMasks, ~0);
         Queries = new PhysicsQueries(this);
     }
@@ -334,8 +336,9 @@ public sealed class PhysicsWorld : IDisposable
         var own = AddBody(BodyKind.Static, collider.Transform, null, null);
         own.Colliders.Add(collider);
         collider.Body = own;
-        own.Rebuild();
+        // Static before its shapes join the tree, so that the tree pairs it with no other static shape.
         own.Native.MotionType = MotionType.Static;
+        own.Rebuild();
         Contacts.Watch(own);
     }
 
@@ -470,6 +473,18 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (layer is < 0 or >= LayerMask.LAYER_COUNT)
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
+    }
+
+    /// <summary>
+    /// The tree's own pairing: never two shapes of one body (as the solver's default), and never two static bodies,
+    /// which cannot touch anything the solver moves. A level's thousands of static items then add no pairs to the tree
+    /// (the pair set would grow on each new level and shrink as the pairs were pruned, allocating each time).
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        return a.RigidBody.MotionType != MotionType.Static || b.RigidBody.MotionType != MotionType.Static;
     }
 
     /// <summary>Contacts only between colliders whose layers collide, not ignored, and not of the same ragdoll.</summary>

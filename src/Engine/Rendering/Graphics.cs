@@ -66,6 +66,9 @@ public sealed class Graphics
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
+    /// <summary>Places in the mesh renderer list, gaps not yet closed included.</summary>
+    internal int MeshRendererSlots => _meshRenderers.Slots;
+
     internal void Add(MeshRenderer r) => _meshRenderers.Add(r);
     internal void Remove(MeshRenderer r) => _meshRenderers.Remove(r);
     internal void Add(SkinnedMeshRenderer r) => _skinnedRenderers.Add(r);
@@ -78,13 +81,16 @@ public sealed class Graphics
 
     /// <summary>
     /// A list in joining order whose removal keeps the order (renderers draw in a stable order). A removal leaves a gap
-    /// that the next read closes, so that taking a whole level away costs its size once, not its size per renderer.
+    /// that the next read closes (or the next join, once gaps are half the list), so that taking a whole level away
+    /// costs its size once, not its size per renderer, and a list nobody reads (headless) does not grow.
     /// </summary>
     private sealed class RegisteredList<T> where T : class
     {
         private readonly List<T> _items = new();
         private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
         private int _gaps;
+
+        public int Slots => _items.Count;
 
         public IReadOnlyList<T> Items
         {
@@ -97,6 +103,7 @@ public sealed class Graphics
 
         public void Add(T item)
         {
+            if (_gaps > 0 && _gaps * 2 >= _items.Count) Close();
             if (_index.TryAdd(item, _items.Count)) _items.Add(item);
         }
 

@@ -18,7 +18,12 @@ public static class GameContent
         });
         // An authored list of level entries wins; without one, the levels are the files of content/levels.
         var levels = resources.Load<LevelSettings>(nameof(LevelSettings));
-        if (levels.levels.Count == 0) levels.levels.AddRange(LevelCatalog.Load(resources));
+        if (levels.levels.Count == 0)
+        {
+            levels.levels.AddRange(LevelCatalog.Load(resources, out var buildAhead));
+            // The levels' templates are laid out on a worker, first level first, so that no level change waits for one.
+            _ = Task.Run(buildAhead);
+        }
         // The UI's sprites are painted in code; their atlas is searched after any authored one.
         var atlases = resources.Load<SpriteAtlasesContainer>(nameof(SpriteAtlasesContainer));
         var painted = GameUiArt.Atlas(resources);

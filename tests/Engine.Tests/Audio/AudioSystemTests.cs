@@ -26,6 +26,23 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void The_recording_keeps_the_latest_starts_only_so_a_long_headless_run_does_not_grow()
+    {
+        var (audio, backend) = Start();
+        var clip = Tone("pop", duration: 0.01f, voices: 1);
+        var plays = SilentAudioBackend.MAX_KEPT * 3 + 5;
+        for (var i = 0; i < plays; i++)
+        {
+            audio.Play(clip, pitch: 1f + i * 1e-4f);
+            audio.Update(FRAME);
+        }
+
+        Assert.InRange(backend.Played.Count, SilentAudioBackend.MAX_KEPT / 2, SilentAudioBackend.MAX_KEPT);
+        Assert.Equal(1f + (plays - 1) * 1e-4f, backend.Played[^1].Pitch, 5);
+        Assert.True(backend.Played[0].Pitch < backend.Played[^1].Pitch);
+    }
+
+    [Fact]
     public void A_clip_sounds_on_at_most_its_voices_and_a_further_start_takes_over_the_oldest()
     {
         var (audio, backend) = Start();

@@ -20,8 +20,19 @@ public static class LevelCatalog
     public static string TemplateName(string level) => "Level/" + level;
 
     /// <summary>Reads every level file under the content root and registers its template and entry.</summary>
-    public static List<LevelSO> Load(ResourceStore resources)
+    public static List<LevelSO> Load(ResourceStore resources) => Load(resources, out _);
+
+    /// <summary>
+    /// As <see cref="Load(ResourceStore)"/>. The templates are built when first asked for, or ahead of that, in play
+    /// order, by <paramref name="buildAhead"/> (safe on a worker thread).
+    /// </summary>
+    public static List<LevelSO> Load(ResourceStore resources, out Action buildAhead)
     {
+        var templates = new List<Lazy<GameObject>>();
+        buildAhead = () =>
+        {
+            foreach (var template in templates) _ = template.Value;
+        };
         var folder = Path.Combine(resources.ContentRoot, FOLDER);
         var levels = new List<LevelSO>();
         if (!Directory.Exists(folder))
@@ -36,7 +47,8 @@ public static class LevelCatalog
                 Log.Error($"Level file {path} is left out: {error}");
                 continue;
             }
-            levels.Add(Register(resources, file));
+            levels.Add(Register(resources, file, out var template));
+            templates.Add(template);
         }
         if (levels.Count == 0) Log.Error($"No level file in {folder} could be read: the game has no levels to play.");
         return levels;
@@ -71,10 +83,14 @@ public static class LevelCatalog
     /// Registers the template and the entry of one level (also for levels made in code: tests, benchmarks). The
     /// template is built when the level is first played, not while the game starts.
     /// </summary>
-    public static LevelSO Register(ResourceStore resources, LevelFile file)
+    public static LevelSO Register(ResourceStore resources, LevelFile file) => Register(resources, file, out _);
+
+    private static LevelSO Register(ResourceStore resources, LevelFile file, out Lazy<GameObject> template)
     {
         var templateName = TemplateName(file.Name);
-        resources.RegisterTemplate(templateName, () => LevelBuilder.Build(file));
+        // Built once, by whichever comes first: the store (main thread) or the build ahead (a worker).
+        var built = template = new Lazy<GameObject>(() => LevelBuilder.Build(file));
+        resources.RegisterTemplate(templateName, () => built.Value);
         var entry = new LevelSO { build = () => resources.LoadTemplate(templateName).GetComponent<Level>()! };
         return resources.Register(file.Name, entry);
     }
