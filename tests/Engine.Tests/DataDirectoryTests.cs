@@ -35,12 +35,47 @@ public sealed class DataDirectoryTests : IDisposable
         // Nobody, root included, can make files under /proc/self.
         const string unwritable = "/proc/self";
 
+        // The lock file can be opened, yet nothing new can be written: the folder where the start's trial write goes.
+        var locked = Directory.CreateDirectory(Path.Combine(Dir, "locked")).FullName;
+        Directory.CreateDirectory(Path.Combine(locked, $".write-test.{Environment.ProcessId}.tmp"));
+        var lockedSaves = Directory.CreateDirectory(Path.Combine(Dir, "saves-locked", "Saves")).FullName;
+        Directory.CreateDirectory(Path.Combine(lockedSaves, $".write-test.{Environment.ProcessId}.tmp"));
+
         var isFile = Assert.Throws<StartupException>(() => Runtime(file));
         var readOnly = Assert.Throws<StartupException>(() => Runtime(unwritable));
+        var noNewFiles = Assert.Throws<StartupException>(() => Runtime(locked));
+        var savesRefused = Assert.Throws<StartupException>(() => Runtime(Path.GetDirectoryName(lockedSaves)));
 
         Assert.StartsWith($"The data directory {file} is a file, not a folder", isFile.Message, StringComparison.Ordinal);
         Assert.StartsWith($"The data directory {unwritable} cannot be written", readOnly.Message, StringComparison.Ordinal);
-        Assert.All(new[] { isFile.Message, readOnly.Message }, m => Assert.DoesNotContain('\n', m));
+        Assert.StartsWith($"The data directory {locked} cannot be written", noNewFiles.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"The folder {lockedSaves} in the data directory cannot be written", savesRefused.Message, StringComparison.Ordinal);
+        Assert.All(new[] { isFile.Message, readOnly.Message, noNewFiles.Message, savesRefused.Message }, m => Assert.DoesNotContain('\n', m));
+        // The refused runs let go of their locks.
+        Directory.Delete(Path.Combine(locked, $".write-test.{Environment.ProcessId}.tmp"));
+        Runtime(locked).Shutdown();
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link loop")]
+    [InlineData("link elsewhere")]
+    public void Something_other_than_a_file_in_the_lock_files_place_is_set_aside_and_the_lock_still_holds(string kind)
+    {
+        var lockPath = Path.Combine(Dir, DataDirectory.LOCK_FILE_NAME);
+        var elsewhere = Path.Combine(_temp.Path, "..", $"elsewhere-{Guid.NewGuid():N}");
+        if (kind == "link elsewhere") File.CreateSymbolicLink(lockPath, elsewhere);
+        else TestFiles.PutInPlace(lockPath, kind, 0);
+        using var log = Log.Capture();
+
+        var first = Runtime();
+
+        Assert.Throws<StartupException>(() => Runtime());
+        first.Shutdown();
+        Assert.Contains(log.Errors, e => e.StartsWith($"{lockPath} was not a regular file", StringComparison.Ordinal));
+        Assert.True(File.Exists(lockPath) && new FileInfo(lockPath).LinkTarget == null);
+        Assert.False(File.Exists(elsewhere));
     }
 
     [Fact]

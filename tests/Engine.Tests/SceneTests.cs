@@ -19,6 +19,20 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_first_scene_that_fails_to_build_fails_the_start_and_leaves_the_one_line_report_to_the_host()
+    {
+        using var host = new TestHost();
+        host.Runtime.Scenes.Register("Broken", _ => throw new IOException("The file 'cache' already exists."));
+        using var log = Log.Capture();
+
+        var error = Assert.Throws<IOException>(() => host.Start([]));
+
+        // The player sees the host's one line; a stack trace in the log would reach the console beside it.
+        Assert.Same(error, host.Runtime.FatalError);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void An_async_load_holds_at_0_9_while_activation_is_forbidden_and_completes_once_allowed()
     {
         using var engine = TestEngine.Start(scenes: s => s.Register("Level", _ => { }), sceneLoadFrames: 3);

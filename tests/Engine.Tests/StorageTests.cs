@@ -113,6 +113,7 @@ public sealed class StorageTests : IDisposable
     [Theory]
     [InlineData("pipe")]
     [InlineData("device link")]
+    [InlineData("link loop")]
     [InlineData("folder")]
     [InlineData("oversized")]
     public void Something_other_than_a_readable_file_in_place_of_the_preferences_is_set_aside_without_hanging(string kind)

@@ -22,6 +22,7 @@ public sealed class DataContainer
     private readonly SaveTypeBinder _binder = new();
     private readonly JsonSerializer _reader;
     private readonly BackgroundWriter? _writer;
+    private bool _folderPrepared;
 
     /// <param name="dataPath">The app's persistent data directory (the engine's <see cref="Application.DataPath"/>).</param>
     /// <param name="clock">Dates the copies of damaged files.</param>
@@ -108,11 +109,26 @@ public sealed class DataContainer
 
     private void Load(Type type)
     {
+        if (!_folderPrepared) PrepareSaveFolder();
         var container = registeredSaveable[type];
         if (DataFile.KindOf(GetContainerPath(container)) != DataFileKind.Missing)
             LoadSaveFile(type, container);
         else
             CreateNewSaveFile(container);
+    }
+
+    // A file or a pipe where the save folder belongs would make every save of the run fail: set it aside first.
+    private void PrepareSaveFolder()
+    {
+        _folderPrepared = true;
+        try
+        {
+            DataFile.EnsureFolder(SaveLocation, _clock.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save folder {SaveLocation} cannot be made: {e.Message}");
+        }
     }
 
     private void SaveContainer(SaveableBase container)

@@ -99,13 +99,17 @@ public sealed class Application
         return plus >= 0 ? text[..plus] : text;
     }
 
-    /// <summary>$XDG_DATA_HOME/<paramref name="folder"/>, or ~/.local/share/<paramref name="folder"/>.</summary>
-    public static string DefaultDataPath(string folder)
+    /// <summary>
+    /// $XDG_DATA_HOME/<paramref name="folder"/>, or ~/.local/share/<paramref name="folder"/>; null when no home folder
+    /// is known as a full path.
+    /// </summary>
+    public static string? DefaultDataPath(string folder)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, folder);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folder);
+        // Unverified: the runtime answers "" for a home that does not exist yet, and a relative HOME stays relative;
+        // either would put the saves in whatever folder the game happened to be started from.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", folder) : null;
     }
 }

@@ -12,6 +12,9 @@ public enum DataFileKind
 
     /// <summary>A FIFO, a device or a socket: reading it could block for ever or never end.</summary>
     Special,
+
+    /// <summary>A symbolic link that leads round in a loop: nothing can be read there, yet something stands in the way.</summary>
+    LinkLoop,
 }
 
 /// <summary>
@@ -27,6 +30,7 @@ public static class DataFile
     private const int S_IFMT = 0xF000;
     private const int S_IFREG = 0x8000;
     private const int S_IFDIR = 0x4000;
+    private const int ELOOP = 40;
 
     private static bool _statxMissing;
 
@@ -38,7 +42,8 @@ public static class DataFile
             var buffer = new byte[STATX_BUFFER];
             try
             {
-                if (Statx(AT_FDCWD, NullTerminated(path), 0, STATX_TYPE, buffer) != 0) return DataFileKind.Missing;
+                if (Statx(AT_FDCWD, NullTerminated(path), 0, STATX_TYPE, buffer) != 0)
+                    return Marshal.GetLastPInvokeError() == ELOOP ? DataFileKind.LinkLoop : DataFileKind.Missing;
                 var type = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(STATX_MODE_OFFSET)) & S_IFMT;
                 return type switch
                 {
@@ -80,6 +85,8 @@ public static class DataFile
                 throw new InvalidDataException("a folder stands where the file should be");
             case DataFileKind.Special:
                 throw new InvalidDataException("it is not a regular file (a pipe or a device)");
+            case DataFileKind.LinkLoop:
+                throw new InvalidDataException("it is a link that leads round in a loop");
         }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
         // Read up to one byte past the limit: the length a file reports can lie (files under /proc report 0).
@@ -92,6 +99,25 @@ public static class DataFile
             if (buffer.Length > maxBytes) throw new InvalidDataException($"it is larger than {FormatSize(maxBytes)}");
         }
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Makes the folder <paramref name="path"/> for the game's own files. Whatever else stands there (a file, a pipe,
+    /// a link to nowhere) would make every write inside it fail for good: it is set aside (logged) and the folder made.
+    /// Throws the usual I/O errors when the folder cannot be made.
+    /// </summary>
+    public static void EnsureFolder(string path, DateTime utcNow)
+    {
+        var kind = KindOf(path);
+        if (kind == DataFileKind.Directory) return;
+        if (kind != DataFileKind.Missing || new FileInfo(path).LinkTarget != null)
+        {
+            var kept = AtomicFile.SetAside(path, utcNow);
+            Log.Error(kept == null
+                ? $"{path} should be a folder but is not, and it could not be moved aside."
+                : $"{path} should be a folder but is not; it was kept as {Path.GetFileName(kept)} and the folder is made anew.");
+        }
+        Directory.CreateDirectory(path);
     }
 
     /// <summary>A size for a message: "16 KB", "1 MB", "300 bytes".</summary>

@@ -64,11 +64,11 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions options)
     {
         Options = options;
-        DataDirectory = DataDirectory.Acquire(options.DataPath);
+        Clock = options.Clock ?? new SystemClock();
+        DataDirectory = DataDirectory.Acquire(options.DataPath, Clock.UtcNow);
         try
         {
             Time = new GameTime();
-            Clock = options.Clock ?? new SystemClock();
             Random = new SeededRandom(options.RandomSeed);
             MainThread = new MainThreadContext();
             Scheduler = new Scheduler(Time);
@@ -198,9 +198,8 @@ public sealed class EngineRuntime : IDisposable
         }
         catch (Exception e)
         {
+            // The host reports it in one line (a developer's run adds the whole exception): no trace for the player.
             FatalError = e;
-            // A failure the player can act on is reported by the host in one line; anything else is a fault worth its trace.
-            if (e is not StartupException) Log.Exception(e, "Start-up failed");
             throw;
         }
         finally

@@ -57,8 +57,16 @@ public static class LibraryExampleScenes
     private static void SeedDemoDocument(EngineRuntime runtime)
     {
         var cache = Path.Combine(runtime.Application.DataPath, "cache", "crosspromo.cfg");
-        if (File.Exists(cache)) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
-        File.Copy(Path.Combine(runtime.Resources.ContentRoot, DEMO_FOLDER, DEMO_DOCUMENT), cache);
+        // Whatever stands there already (a copy, or something the repository will set aside) is left to the repository.
+        if (DataFile.KindOf(cache) != DataFileKind.Missing || new FileInfo(cache).LinkTarget != null) return;
+        try
+        {
+            DataFile.EnsureFolder(Path.GetDirectoryName(cache)!, runtime.Clock.UtcNow);
+            File.Copy(Path.Combine(runtime.Resources.ContentRoot, DEMO_FOLDER, DEMO_DOCUMENT), cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"The demo cross-promo document was not copied to {cache}: {e.Message}");
+        }
     }
 }

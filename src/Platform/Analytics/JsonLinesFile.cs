@@ -15,11 +15,13 @@ public sealed class JsonLinesFile
 
     private readonly IClock _clock;
     private readonly Lock _lock = new();
+    private readonly ThrottledErrorLog _failures;
 
     public JsonLinesFile(string dataPath, string network, IClock clock)
     {
         FilePath = Path.Combine(dataPath, FOLDER, network + ".jsonl");
         _clock = clock;
+        _failures = new ThrottledErrorLog(clock);
     }
 
     public string FilePath { get; }
@@ -56,6 +58,13 @@ public sealed class JsonLinesFile
         _ => (value.GetType().Name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
     };
 
+    private void SetAside()
+    {
+        var kept = AtomicFile.SetAside(FilePath, _clock.UtcNow)
+                   ?? throw new IOException("it is not a regular file and could not be moved aside");
+        Log.Error($"The analytics record {FilePath} was not a regular file; it was kept as {Path.GetFileName(kept)}.");
+    }
+
     private void Write(JObject body)
     {
         var line = new JObject { ["time"] = _clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) };
@@ -65,13 +74,16 @@ public sealed class JsonLinesFile
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                DataFile.EnsureFolder(Path.GetDirectoryName(FilePath)!, _clock.UtcNow);
+                // Appending opens the file for writing: a pipe in its place would block the game until someone reads it.
+                if (DataFile.KindOf(FilePath) is not (DataFileKind.Missing or DataFileKind.Regular)) SetAside();
                 File.AppendAllText(FilePath, text);
+                _failures.Succeeded($"The analytics record {FilePath} is written again");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The record is a convenience of the stand-in; the game goes on without it.
-                Log.Warning($"Could not write to {FilePath}: {e.Message}");
+                _failures.Failed($"Could not write to {FilePath}: {e.Message}");
             }
         }
     }

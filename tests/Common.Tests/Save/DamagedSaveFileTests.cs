@@ -66,6 +66,7 @@ public sealed class DamagedSaveFileTests : IDisposable
     [Theory]
     [InlineData("pipe")]
     [InlineData("device link")]
+    [InlineData("link loop")]
     [InlineData("folder")]
     [InlineData("oversized")]
     public void Something_other_than_a_readable_file_in_place_of_a_save_is_set_aside_without_hanging(string kind)
@@ -79,6 +80,24 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("SampleRecord.sav", StringComparison.Ordinal));
         Assert.Single(Directory.GetFileSystemEntries(_folder.SavesPath, "SampleRecord.sav.corrupt-*"));
         Assert.Equal(record.SerializeData(), _folder.Read("SampleRecord"));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("pipe")]
+    [InlineData("link loop")]
+    public void Something_other_than_a_folder_in_place_of_the_saves_folder_is_set_aside_and_every_record_saved(string kind)
+    {
+        TestFiles.PutInPlace(_folder.SavesPath, kind, 0);
+        using var log = Log.Capture();
+
+        var container = _folder.NewContainer().RegisterSaveable(new SampleRecord()).RegisterSaveable(new UserData());
+        container.GetData<UserData>().Level = 4;
+        container.Save();
+
+        Assert.Contains(log.Errors, e => e.Contains(_folder.SavesPath, StringComparison.Ordinal) && e.Contains("should be a folder", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.DataPath, "Saves.corrupt-*"));
+        Assert.Equal(4, _folder.NewContainer().RegisterSaveable(new UserData()).GetData<UserData>().Level);
     }
 
     [Fact]

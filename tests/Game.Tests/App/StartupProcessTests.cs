@@ -50,4 +50,23 @@ public sealed class StartupProcessTests
         Assert.StartsWith("Gobble", line, StringComparison.Ordinal);
         Assert.Contains(folder, line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task The_players_folder_is_made_under_a_HOME_that_does_not_exist_yet_and_a_relative_HOME_is_refused()
+    {
+        using var temp = new TempDirectory();
+        var started = Directory.CreateDirectory(Path.Combine(temp.Path, "started-here")).FullName;
+        var missing = Path.Combine(temp.Path, "new-home");
+        Dictionary<string, string?> Home(string home) => new() { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+
+        var made = await GameProcess.RunAsync(["--headless", "--frames", "30"], Home(missing), started);
+        var refused = await GameProcess.RunAsync(["--headless", "--frames", "30"], Home("relative/home"), started);
+
+        // Both used to put the saves in whatever folder the game was started from.
+        Assert.Empty(Directory.GetFileSystemEntries(started));
+        Assert.Equal(0, made.ExitCode);
+        Assert.True(File.Exists(Path.Combine(missing, ".local", "share", GameBootstrap.DATA_FOLDER, "prefs.json")));
+        Assert.Equal(StartupFailure.EXIT_CODE, refused.ExitCode);
+        Assert.Equal(["Gobble: No home folder is known (HOME is not set to a full path), so the saves have no place: choose a folder with --data-dir."], refused.ErrorLines);
+    }
 }

@@ -17,10 +17,10 @@ public sealed class ExampleScenesTests
 {
     public static TheoryData<string> Scenes => new(DevScenes.Names);
 
-    private static TestGame Open(string scene) => TestGame.Start(
+    private static TestGame Open(string scene, Action<string>? beforeStart = null) => TestGame.Start(
         app: b => b.RegisterInstance(new CrossPromoSettings { configServiceAddress = TestGame.UNREACHABLE_SERVICE }).AsSelf(),
         overrides: o => o.AdNetwork = TestGame.QuickAds,
-        arguments: ["--scene", scene, "--seed", "5"]);
+        beforeStart: beforeStart, arguments: ["--scene", scene, "--seed", "5"]);
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -34,10 +34,16 @@ public sealed class ExampleScenesTests
         Assert.Empty(game.Log.Errors);
     }
 
-    [Fact]
-    public void The_cross_promo_example_plays_the_bundled_demo_when_the_host_cannot_be_reached()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cross_promo_example_plays_the_bundled_demo_when_the_host_cannot_be_reached(bool fileInTheCacheFoldersPlace)
     {
-        using var game = Open(LibraryExampleScenes.CROSS_PROMO);
+        // A file where the cache folder goes used to stop the scene (and the start) with an I/O error.
+        using var game = Open(LibraryExampleScenes.CROSS_PROMO, data =>
+        {
+            if (fileInTheCacheFoldersPlace) File.WriteAllText(Path.Combine(data, "cache"), "not a folder");
+        });
         var scene = game.Scene(LibraryExampleScenes.CROSS_PROMO)!;
         var view = scene.FindObjectOfType<CrossPromoView>(includeInactive: true)!;
         var player = view.GameObject.GetComponent<VideoPlayer>()!;

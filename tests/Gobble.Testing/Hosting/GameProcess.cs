@@ -11,13 +11,16 @@ public static class GameProcess
     }
 
     /// <param name="environment">Variables set (or, with a null value, removed) for the child.</param>
-    public static async Task<Result> RunAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="workingDirectory">The folder the child starts in (by default the test's).</param>
+    public static async Task<Result> RunAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null,
+        string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         start.ArgumentList.Add(typeof(GameBootstrap).Assembly.Location);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);

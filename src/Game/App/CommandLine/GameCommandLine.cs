@@ -32,7 +32,7 @@ public static class GameCommandLine
 
     // Play
     public static readonly Option<string?> DataDir = Add(OptionGroup.Play, Folder("--data-dir", "DIR",
-        $"keep the saves and preferences in DIR (default {Application.DefaultDataPath(GameBootstrap.DATA_FOLDER)})"));
+        $"keep the saves and preferences in DIR (default {Application.DefaultDataPath(GameBootstrap.DATA_FOLDER) ?? "none: HOME is not set to a full path"})"));
 
     public static readonly Option<int?> Width = Add(OptionGroup.Play, Number("--width", "W",
         $"window width in pixels, {MIN_WINDOW_WIDTH} to {MAX_WINDOW_SIDE} (default: the last run's, else 540)", MIN_WINDOW_WIDTH, MAX_WINDOW_SIDE));

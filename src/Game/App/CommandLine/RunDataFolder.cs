@@ -21,7 +21,11 @@ public sealed class RunDataFolder : IDisposable
     public static RunDataFolder For(LaunchOptions options)
     {
         if (options.DataDir != null) return new RunDataFolder(options.DataDir, false);
-        if (!options.KeepsSavesApart) return new RunDataFolder(Application.DefaultDataPath(GameBootstrap.DATA_FOLDER), false);
+        if (!options.KeepsSavesApart)
+        {
+            return new RunDataFolder(Application.DefaultDataPath(GameBootstrap.DATA_FOLDER)
+                                     ?? throw new StartupException("No home folder is known (HOME is not set to a full path), so the saves have no place: choose a folder with --data-dir."), false);
+        }
         var temporary = Directory.CreateTempSubdirectory("gobble-dev-").FullName;
         Log.Info($"A development run: its saves go to {temporary}, removed at exit (--data-dir keeps them).");
         return new RunDataFolder(temporary, true);
