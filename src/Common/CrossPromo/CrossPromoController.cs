@@ -40,7 +40,18 @@ public sealed class CrossPromoController
         _application.OpenUrl(banner.StoreUrl);
     }
 
-    public void ShowNextBanner() => _model.NextBanner();
+    /// <summary>Another banner; when none can be drawn (every other weight negative) the view keeps the one it shows.</summary>
+    public void ShowNextBanner()
+    {
+        try
+        {
+            _model.NextBanner();
+        }
+        catch (ArithmeticException e)
+        {
+            Log.Error($"CrossPromo next banner failed: {e.Message}");
+        }
+    }
 
     private void OnCrossPromoLoaded(CrossPromoBanner banner)
     {

@@ -58,29 +58,50 @@ public sealed class CrossPromoRepository
     public async Task<IReadOnlyList<CrossPromoBanner>> GetCrossPromo()
     {
         if (_banners != null) return _banners;
-        var feature = await Task.Run(ReadDocument);
-        var entries = feature?.Banners?.Where(e => !string.Equals(e.PackageName, _packageName, StringComparison.Ordinal)).ToList() ?? [];
-        var countryCode = await RequestCountryCode();
+        // Asked first, so a slow service holds the banners back once rather than after the document's own wait.
+        var geoData = _geolocationManager.GetIpGeoData();
+        var entries = await Task.Run(ReadEntries);
+        var countryCode = await RequestCountryCode(geoData);
         var banners = ApplySegmentation(entries, countryCode);
         _banners = banners;
         return banners;
     }
 
-    // A fetched text replaces the cached copy only when it reads as a document: an answer that does not (a portal's
-    // page, a truncated body) would otherwise wipe out the copy that the next offline run needs.
-    private async Task<CrossPromoFeature?> ReadDocument()
+    // A fetched text replaces the cached copy only when it can make banners: an answer that cannot (a portal's page,
+    // a truncated body, an entry without a "default" content) would otherwise wipe out the copy that the next offline
+    // run needs, and a good copy is used instead of it.
+    private async Task<List<CrossPromoFeature.Entry>> ReadEntries()
     {
         var text = await FetchNetwork();
-        if (!string.IsNullOrEmpty(text))
+        List<CrossPromoFeature.Entry>? fetched = null;
+        if (!string.IsNullOrEmpty(text) && DeserializeJson(text) is { } feature)
         {
-            var fetched = DeserializeJson(text);
-            if (fetched != null)
+            fetched = KeptEntries(feature);
+            if (EntryWithoutDefault(fetched) is not { } unusable)
             {
                 await CacheCrossPromo(text);
                 return fetched;
             }
+            Log.Info($"Cross-promo document not used: entry '{unusable.PackageName}' has no \"{DEFAULT_SEGMENT_ID}\" content; the cached copy is tried.");
         }
-        return DeserializeJson(await TryGetCachedCrossPromo());
+        if (DeserializeJson(await TryGetCachedCrossPromo()) is { } cachedFeature)
+        {
+            var cached = KeptEntries(cachedFeature);
+            if (fetched == null || EntryWithoutDefault(cached) == null) return cached;
+        }
+        return fetched ?? [];
+    }
+
+    private List<CrossPromoFeature.Entry> KeptEntries(CrossPromoFeature feature) =>
+        feature.Banners?.Where(e => !string.Equals(e.PackageName, _packageName, StringComparison.Ordinal)).ToList() ?? [];
+
+    private static CrossPromoFeature.Entry? EntryWithoutDefault(List<CrossPromoFeature.Entry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            if (!(entry.SegmentedContent ?? []).Any(c => c.SegmentId == DEFAULT_SEGMENT_ID)) return entry;
+        }
+        return null;
     }
 
     private async Task<string?> FetchNetwork()
@@ -90,14 +111,26 @@ public sealed class CrossPromoRepository
             if (!WebAddress.TryParse(CONFIG_ENDPOINT, out var uri))
                 throw new WebFetchException($"The cross-promo fetch of '{CONFIG_ENDPOINT}' failed: it is not an http or https address.");
             var response = await _fetch.GetAsync(uri, _maxDocumentBytes, "The cross-promo fetch").ConfigureAwait(false);
-            var text = response.IsOk ? Utf8.GetString(response.Body!) : null;
+            var text = response.IsOk ? Text(response.Body!, uri) : null;
             if (string.IsNullOrEmpty(text)) Log.Error("JsonString is empty. Http status: " + (response.ReasonPhrase ?? response.StatusText));
             return text;
         }
-        catch (Exception e) when (e is HttpRequestException or DecoderFallbackException)
+        catch (HttpRequestException e)
         {
             Log.Info($"Cross-promo fetch failed: {e.Message}");
             return null;
+        }
+    }
+
+    private static string Text(byte[] body, Uri uri)
+    {
+        try
+        {
+            return Utf8.GetString(body);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new WebFetchException($"The cross-promo fetch to {uri} failed: the answer is not UTF-8 text", e);
         }
     }
 
@@ -105,7 +138,18 @@ public sealed class CrossPromoRepository
     {
         try
         {
-            await Task.Run(() => AtomicFile.WriteAllText(CACHE_PATH, text)).ConfigureAwait(false);
+            await Task.Run(() =>
+            {
+                var now = _fetch.Time.GetUtcNow().UtcDateTime;
+                DataFile.EnsureFolder(Path.GetDirectoryName(CACHE_PATH)!, now);
+                // A folder or a pipe in the cache's place would refuse every later copy.
+                if (DataFile.KindOf(CACHE_PATH) is not (DataFileKind.Missing or DataFileKind.Regular))
+                {
+                    var kept = AtomicFile.SetAside(CACHE_PATH, now);
+                    Log.Info($"Cross-promo cache {CACHE_PATH} was not a regular file; it was kept as {(kept == null ? "(could not move it)" : Path.GetFileName(kept))}.");
+                }
+                AtomicFile.WriteAllText(CACHE_PATH, text);
+            }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -147,11 +191,11 @@ public sealed class CrossPromoRepository
     }
 
     // No result (offline, refused, an unusable answer) means the default segment, not a failed call.
-    private async Task<string?> RequestCountryCode()
+    private static async Task<string?> RequestCountryCode(IGeoDataAsyncHandler geoData)
     {
         try
         {
-            return (await _geolocationManager.GetIpGeoData().RequestGeoDataAsync())?.CountryCode;
+            return (await geoData.RequestGeoDataAsync())?.CountryCode;
         }
         catch (Exception e)
         {
@@ -167,12 +211,12 @@ public sealed class CrossPromoRepository
             ? DEFAULT_SEGMENT_ID
             : COUNTRY_SEGMENT_PREFIX + countryCode.ToLowerInvariant();
         var banners = new List<CrossPromoBanner>(entries.Count);
+        if (EntryWithoutDefault(entries) is { } unusable)
+            throw new InvalidDataException($"Cross-promo entry '{unusable.PackageName}' has no \"{DEFAULT_SEGMENT_ID}\" content.");
         foreach (var entry in entries)
         {
             var contents = entry.SegmentedContent ?? [];
-            var fallback = contents.FirstOrDefault(c => c.SegmentId == DEFAULT_SEGMENT_ID);
-            if (fallback.SegmentId != DEFAULT_SEGMENT_ID)
-                throw new InvalidDataException($"Cross-promo entry '{entry.PackageName}' has no \"{DEFAULT_SEGMENT_ID}\" content.");
+            var fallback = contents.First(c => c.SegmentId == DEFAULT_SEGMENT_ID);
             var chosen = contents.FirstOrDefault(c => c.SegmentId == segment);
             if (chosen.SegmentId != segment) chosen = fallback;
             // A weight that is not a finite number (1e400 reads as infinity) would swamp every other banner's chance.

@@ -56,8 +56,25 @@ public sealed class CrossPromoView : Component
         if (footer != null) footer.Value = banner.Footer ?? "";
         if (callToAction != null) callToAction.Value = banner.PlayButton ?? "";
         _currentBanner = banner;
-        _videoPlayer!.Url = banner.BannerUrl ?? "";
+        if (!IsBannerAddress(banner.BannerUrl))
+        {
+            _controller?.OnError($"Refused to play '{banner.BannerUrl}': a banner plays a web address or a file of the game's content, nothing else.");
+            return;
+        }
+        _videoPlayer!.Url = banner.BannerUrl!;
         _videoPlayer.Prepare();
+    }
+
+    /// <summary>
+    /// The address comes from a remote document: an http or https address, or a path inside the game's content folder
+    /// (the bundled demo); never another file of the player's machine.
+    /// </summary>
+    public static bool IsBannerAddress(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        if (WebAddress.TryParse(address, out _)) return true;
+        if (Uri.TryCreate(address, UriKind.Absolute, out _) || Path.IsPathRooted(address)) return false;
+        return !address.Split('/', '\\').Contains("..", StringComparer.Ordinal);
     }
 
     public void Show()

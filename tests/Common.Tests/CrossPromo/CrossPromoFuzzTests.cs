@@ -28,8 +28,12 @@ public sealed class CrossPromoFuzzTests : IDisposable
         var answers = InputFuzzer.Mutations(7, INPUTS, ANSWER).ToList();
         var (listed, failed, located) = (0, 0, 0);
         var n = 0;
+        var cache = Path.Combine(_host.DataPath, "cache", "crosspromo.cfg");
         foreach (var document in InputFuzzer.Mutations(20260307, INPUTS, DOCUMENT))
         {
+            // Every other call starts without a cached copy, so that both the fallback and the documented failure are reached.
+            if (n % 2 == 0 && File.Exists(cache)) File.Delete(cache);
+            var cached = File.Exists(cache);
             using var http = new FakeHttp();
             http.Serve("/applications/28/config", document).Serve("/json/", answers[n++]);
             var fetch = http.Fetch();
@@ -49,7 +53,8 @@ public sealed class CrossPromoFuzzTests : IDisposable
             }
             catch (InvalidDataException e)
             {
-                // An entry without a "default" content fails the call, as documented.
+                // An entry without a "default" content fails the call, as documented, when no good copy is cached.
+                Assert.False(cached, "a good cached copy was at hand");
                 Assert.Contains("content", e.Message, StringComparison.Ordinal);
                 failed++;
             }

@@ -16,6 +16,7 @@ public sealed class CrossPromoPresentationTests : IDisposable
     private const string CONFIG = "/applications/28/config";
 
     private readonly LocalHttpServer _server = new();
+    private readonly LocalHttpServer _videos = new();
     private readonly RecordingAnalytics _analytics = new();
     private readonly MainThreadHost _host;
 
@@ -38,6 +39,7 @@ public sealed class CrossPromoPresentationTests : IDisposable
     {
         _host.Dispose();
         _server.Dispose();
+        _videos.Dispose();
     }
 
     private RecordingUrlOpener Opener => (RecordingUrlOpener)_host.Application.UrlOpener;
@@ -189,7 +191,7 @@ public sealed class CrossPromoPresentationTests : IDisposable
     {
         ServeBanners(("com.broken", 1f), ("com.good", 0f));
         var document = JObject.Parse(_lastDocument!);
-        document["features"]!["crosspromo"]!["banners"]![0]!["content"]![0]!["bannerUrl"] = Path.Combine(_host.DataPath, "missing.gif");
+        document["features"]!["crosspromo"]!["banners"]![0]!["content"]![0]!["bannerUrl"] = _videos.Url("/missing.gif");
         _server.Serve(CONFIG, document.ToString());
         using var log = Log.Capture();
         var banner = NewBanner("shop");
@@ -201,6 +203,45 @@ public sealed class CrossPromoPresentationTests : IDisposable
         banner.View.ShowNextBanner();
         StepUntil(() => banner.Player.IsPlaying);
         Assert.Equal("com.good header", banner.Header.Value);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("../../../../etc/passwd")]
+    [InlineData("crosspromo/../../secret.gif")]
+    [InlineData("ftp://cdn.example/one.gif")]
+    [InlineData("")]
+    public void A_video_address_outside_the_web_and_the_games_content_is_never_read(string address)
+    {
+        Assert.True(CrossPromoView.IsBannerAddress("crosspromo/banner-a.gif"));
+        ServeBanners(("com.a", 1f));
+        var document = JObject.Parse(_lastDocument!);
+        document["features"]!["crosspromo"]!["banners"]![0]!["content"]![0]!["bannerUrl"] = address;
+        _server.Serve(CONFIG, document.ToString());
+        using var log = Log.Capture();
+        var banner = NewBanner("shop");
+
+        StepUntil(() => log.Errors.Any());
+
+        Assert.StartsWith($"CrossPromo banner error: Refused to play '{address}'", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("", banner.Player.Url);
+        Assert.False(banner.Container.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_when_every_other_app_has_a_negative_weight_is_logged_and_keeps_the_banner_shown()
+    {
+        ServeBanners(("com.a", 1f), ("com.never", -1f));
+        var banner = NewBanner("shop");
+        StepUntil(() => banner.Player.IsPlaying);
+        using var log = Log.Capture();
+
+        banner.View.ShowNextBanner();
+
+        Assert.StartsWith("CrossPromo next banner failed", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.True(banner.Player.IsPlaying);
+        Assert.Equal("com.a header", banner.Header.Value);
     }
 
     [Fact]
@@ -267,9 +308,8 @@ public sealed class CrossPromoPresentationTests : IDisposable
 
     private string WriteVideo(string package)
     {
-        var path = Path.Combine(_host.DataPath, package + ".gif");
-        File.WriteAllBytes(path, GifWriter.SolidFrames(2, 2, [Color.Red, Color.Green], 10));
-        return path;
+        _videos.Serve($"/{package}.gif", GifWriter.SolidFrames(2, 2, [Color.Red, Color.Green], 10), "image/gif");
+        return _videos.Url($"/{package}.gif");
     }
 
     // The banner as a scene would hold it (player and view on one object, the shown part a child), made from a

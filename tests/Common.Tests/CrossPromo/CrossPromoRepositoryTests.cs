@@ -149,6 +149,7 @@ public sealed class CrossPromoRepositoryTests : IDisposable
     [InlineData("redirect to a file")]
     [InlineData("oversized")]
     [InlineData("no answer")]
+    [InlineData("not UTF-8")]
     public async Task A_fetch_that_breaks_its_limits_is_logged_by_name_and_the_cache_is_used(string fault)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
@@ -159,6 +160,7 @@ public sealed class CrossPromoRepositoryTests : IDisposable
         {
             case "redirect to a file": _server.Redirect(CONFIG, "file:///etc/passwd"); break;
             case "oversized": _server.Serve(CONFIG, Document(Entry("com.other.one", 1f)) + new string(' ', 2048)); break;
+            case "not UTF-8": _server.Serve(CONFIG, [0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0]); break;
             default: _server.Hang(CONFIG); break;
         }
         var fetch = _server.Fetch(time);
@@ -169,7 +171,8 @@ public sealed class CrossPromoRepositoryTests : IDisposable
         var call = _host.Run(repository.GetCrossPromo);
         if (fault == "no answer")
         {
-            _host.PumpUntil(() => _server.RequestCount == 1);
+            // The geolocation is asked while the document is awaited, not after its time-out.
+            _host.PumpUntil(() => _server.RequestCount == 2);
             time.Advance(TimeSpan.FromSeconds(10));
         }
         _host.StepUntilDone(call);
@@ -262,18 +265,55 @@ public sealed class CrossPromoRepositoryTests : IDisposable
         Assert.Equal(logged, log.Infos.Any(l => l.StartsWith("Cross-promo document not read", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public async Task A_cache_path_taken_by_a_folder_is_logged_and_the_fetched_document_still_used()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public async Task Something_other_than_a_file_in_the_caches_place_is_set_aside_and_the_fetched_document_cached(string kind)
     {
-        Directory.CreateDirectory(CachePath);
-        _server.Serve(CONFIG, Document(Entry("com.other.one", 1f)));
+        TestFiles.PutInPlace(CachePath, kind, 0);
+        var document = Document(Entry("com.other.one", 1f));
+        _server.Serve(CONFIG, document);
         _server.Serve("/json/", "{}");
         using var log = Log.Capture();
 
         var banners = await Get(Repository(online: true));
 
         Assert.Single(banners);
-        Assert.Contains(log.Infos, l => l.StartsWith("Cross-promo cache not written", StringComparison.Ordinal));
+        Assert.Equal(document, File.ReadAllText(CachePath));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(CachePath)!, "crosspromo.cfg.corrupt-*"));
+        Assert.Contains(log.Infos, l => l.StartsWith($"Cross-promo cache {CachePath} was not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_file_in_the_cache_folders_place_is_set_aside_and_the_folder_made()
+    {
+        File.WriteAllText(Path.GetDirectoryName(CachePath)!, "not a folder");
+        var document = Document(Entry("com.other.one", 1f));
+        _server.Serve(CONFIG, document);
+        _server.Serve("/json/", "{}");
+        using var log = Log.Capture();
+
+        await Get(Repository(online: true));
+
+        Assert.Equal(document, File.ReadAllText(CachePath));
+        Assert.Contains(log.Errors, e => e.Contains("should be a folder but is not", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_answer_with_an_entry_that_has_no_default_content_leaves_a_good_cached_copy_in_use()
+    {
+        var cached = Document(Entry("com.cached", 1f));
+        Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
+        File.WriteAllText(CachePath, cached);
+        _server.Serve(CONFIG, """{"features":{"$type":{},"crosspromo":{"banners":[{"$ref":"1"},{"package":"com.other.one","content":[{"segment":"default"}]}]}}}""");
+        _server.Serve("/json/", "{}");
+        using var log = Log.Capture();
+
+        var banners = await Get(Repository(online: true));
+
+        Assert.Equal("com.cached", banners.Single().PackageName);
+        Assert.Equal(cached, File.ReadAllText(CachePath));
+        Assert.Contains(log.Infos, l => l.StartsWith("Cross-promo document not used", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -50,8 +50,7 @@ public sealed class ExampleCrossPromoSceneTests : IDisposable
 
     private string Document(params string[] packages)
     {
-        var video = Path.Combine(_folder.DataPath, "banner.gif");
-        File.WriteAllBytes(video, GifWriter.SolidFrames(2, 2, [Color.Red, Color.Blue], 10));
+        var video = GifWriter.SolidFrames(2, 2, [Color.Red, Color.Blue], 10);
         var entries = packages.Select((p, i) => new JObject
         {
             ["package"] = p,
@@ -70,11 +69,10 @@ public sealed class ExampleCrossPromoSceneTests : IDisposable
         return new JObject { ["features"] = new JObject { ["crosspromo"] = new JObject { ["banners"] = new JArray(entries) } } }.ToString();
     }
 
-    private static string CopyOf(string path, int index)
+    private string CopyOf(byte[] video, int index)
     {
-        var copy = Path.ChangeExtension(path, $"{index}.gif");
-        File.Copy(path, copy, overwrite: true);
-        return copy;
+        _server.Serve($"/banner.{index}.gif", video, "image/gif");
+        return _server.Url($"/banner.{index}.gif");
     }
 
     // The banner's video is read on another thread.
