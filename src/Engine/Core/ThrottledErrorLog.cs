@@ -22,7 +22,7 @@ public sealed class ThrottledErrorLog(IClock clock)
         string? line = null;
         lock (_lock)
         {
-            FailureCount++;
+            FailureCount = MathUtil.SaturatingAdd(FailureCount, 1);
             var now = clock.UtcNow;
             if (!_failing)
             {
@@ -31,11 +31,11 @@ public sealed class ThrottledErrorLog(IClock clock)
             }
             else if (now - _lastLogged >= Interval)
             {
-                line = $"{message} ({_unlogged + 1} failures since the last report)";
+                line = $"{message} ({MathUtil.SaturatingAdd(_unlogged, 1)} failures since the last report)";
             }
             else
             {
-                _unlogged++;
+                _unlogged = MathUtil.SaturatingAdd(_unlogged, 1);
                 return;
             }
             _lastLogged = now;

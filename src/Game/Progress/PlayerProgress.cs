@@ -220,7 +220,8 @@ public sealed class PlayerProgress
     /// <summary>
     /// A fresh record with every stored member found in <paramref name="text"/> read over the constructor's values;
     /// unknown members are ignored. A text that is no JSON object throws <see cref="InvalidDataException"/>; a
-    /// member of the wrong kind keeps its constructor value and is named in <paramref name="rejected"/>.
+    /// member of the wrong kind, or a count below zero that no play can make, keeps its constructor value and is
+    /// named in <paramref name="rejected"/>.
     /// </summary>
     public static PlayerProgress Parse(string text, IClock clock, GameTime time, out IReadOnlyList<string> rejected)
     {
@@ -263,10 +264,11 @@ public sealed class PlayerProgress
         json.WriteValue(value);
     }
 
+    // Every stored int is a count (levels, coins, attempts, sessions) or the 0/1 switch: none is ever below zero.
     private static void ReadInt(JObject root, string name, ref int field, List<string> rejected)
     {
         if (!root.TryGetValue(name, StringComparison.Ordinal, out var token)) return;
-        if (token.Type == JTokenType.Integer && token is JValue { Value: long value } && value is >= int.MinValue and <= int.MaxValue)
+        if (token.Type == JTokenType.Integer && token is JValue { Value: long value } && value is >= 0 and <= int.MaxValue)
             field = (int)value;
         else
             rejected.Add(name);

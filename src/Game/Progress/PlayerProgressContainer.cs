@@ -54,7 +54,7 @@ public sealed class PlayerProgressContainer(PreferenceStore preferences, IClock 
             if (rejected.Count > 0)
             {
                 var kept = KeepDamagedText(text);
-                Log.Error($"The stored progress has members of the wrong kind ({string.Join(", ", rejected)}); they start " +
+                Log.Error($"The stored progress has members it cannot use ({string.Join(", ", rejected)}: of the wrong kind or out of range); they start " +
                           $"from their first-run values, the rest was read. The stored text is kept under \"{kept}\".");
             }
         }

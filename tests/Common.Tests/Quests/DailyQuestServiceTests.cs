@@ -40,6 +40,20 @@ public sealed class DailyQuestServiceTests : IDisposable
     }
 
     [Fact]
+    public void An_interval_past_the_end_of_the_clocks_range_holds_the_set_instead_of_expiring_it_at_once()
+    {
+        _config.RefreshInterval = int.MaxValue;
+        _module.StartDaily();
+        var set = _module.Daily.ActiveQuests;
+
+        _folder.Clock.Advance(TimeSpan.FromDays(1));
+        _module.Tick();
+
+        Assert.Equal(int.MaxValue, _module.Daily.RefreshTime);
+        Assert.Same(set, _module.Daily.ActiveQuests);
+    }
+
+    [Fact]
     public void The_set_lives_until_its_expiry_second_and_is_then_archived_with_its_progress()
     {
         _module.StartDaily();

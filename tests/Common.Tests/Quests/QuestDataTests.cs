@@ -113,6 +113,12 @@ public sealed class QuestDataTests : IDisposable
 
         Assert.Equal(new[] { 0, 1, 2, 0 }, offered);
         Assert.Equal(1, data.ExtraRewardStep);
+
+        // A step read from a damaged file starts the rotation over rather than wrapping to the other sign.
+        data.ExtraRewardStep = int.MaxValue;
+        data.GettingExtraReward = false;
+        Assert.True(provider.TryGetExtraReward());
+        Assert.Equal(0, data.ExtraRewardStep);
     }
 
     [Fact]

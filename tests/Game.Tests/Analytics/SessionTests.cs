@@ -29,6 +29,20 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void A_session_counter_at_the_top_of_its_range_stays_there_and_the_time_since_a_damaged_start_does_not_wrap()
+    {
+        using var folder = new SaveFolder();
+        folder.Write("AnalyticsData", """{"$type":"Core.Data.AnalyticsData, Gobble","sessionId":2147483647,"startSessionTime":-2147483648}""");
+        var data = folder.NewContainer().RegisterSaveable(new AnalyticsData(folder.Clock)).GetData<AnalyticsData>();
+        var ends = 0;
+
+        Assert.Equal(int.MaxValue, data.SecsInGame(folder.Clock));
+        data.SessionStart(folder.Clock, () => { }, () => ends++);
+
+        Assert.Equal((int.MaxValue, 1, 0), (data.SessionId, ends, data.SecsInGame(folder.Clock)));
+    }
+
+    [Fact]
     public void A_fresh_install_starts_no_session_for_300_seconds_and_its_events_carry_session_0()
     {
         using var game = TestGame.Start();

@@ -203,10 +203,10 @@ public sealed class PlayerProgressContainerTests : IDisposable
     }
 
     [Fact]
-    public void Members_of_the_wrong_kind_start_fresh_while_the_rest_is_read_and_the_text_is_kept()
+    public void Members_of_the_wrong_kind_or_below_zero_start_fresh_while_the_rest_is_read_and_the_text_is_kept()
     {
         var store = OpenStore();
-        const string text = "{\"_currentlevel\":9,\"_coinsCount\":\"lots\",\"_vibroDisabled\":1.5,\"_sessionId\":99999999999}";
+        const string text = "{\"_currentlevel\":9,\"_coinsCount\":\"lots\",\"_vibroDisabled\":1.5,\"_sessionId\":99999999999,\"_totalAttemptsCount\":-147483647}";
         store.SetString("Progress", text);
         using var log = Log.Capture();
 
@@ -216,8 +216,10 @@ public sealed class PlayerProgressContainerTests : IDisposable
         Assert.Equal(0, progress.Coins);
         Assert.False(progress.VibroDisabled);
         Assert.Equal(0, progress.SessionId);
+        // No play makes a count below zero: a level "-147483646" on the level bar is a damaged file, not a value.
+        Assert.Equal(0, progress.TotalAttemptsCount);
         Assert.Equal(text, store.GetString(PlayerProgressContainer.CORRUPT_KEY));
-        Assert.Contains(log.Errors, e => e.Contains("_sessionId, _coinsCount, _vibroDisabled", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("_sessionId, _totalAttemptsCount, _coinsCount, _vibroDisabled", StringComparison.Ordinal));
     }
 
     [Fact]

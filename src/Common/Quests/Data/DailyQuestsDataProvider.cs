@@ -37,8 +37,8 @@ public sealed class DailyQuestsDataProvider(DataContainer dataContainer, DailyQu
         var data = Data;
         if (data.GettingExtraReward) return false;
         data.GettingExtraReward = true;
-        data.ExtraRewardStep++;
-        if (data.ExtraRewardStep > config.ExtraReward.Length - 1) data.ExtraRewardStep = 0;
+        // A step read from a damaged file may sit anywhere; past the end (or at the int's top) the rotation starts over.
+        data.ExtraRewardStep = data.ExtraRewardStep >= 0 && data.ExtraRewardStep < config.ExtraReward.Length - 1 ? data.ExtraRewardStep + 1 : 0;
         return true;
     }
 }

@@ -130,7 +130,7 @@ public sealed class DailyQuestService(
             return;
         }
         data.GettingExtraReward = false;
-        data.RefreshTime = clock.UtcNow.ToUnixTime() + config.RefreshInterval;
+        data.RefreshTime = MathUtil.SaturatingAdd(clock.UtcNow.ToUnixTime(), config.RefreshInterval);
         data.ArchiveQuests = archive;
         data.ActiveQuests = drawn;
         if (window.IsOpened) window.UpdateWindowData(BuildWindowData());

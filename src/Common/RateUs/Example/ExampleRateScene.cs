@@ -34,7 +34,11 @@ public sealed class ExampleRateSceneModel
 
     public int Level => _dataContainer.GetData<UserData>().Level;
 
-    public void RaiseLevel() => _dataContainer.GetData<UserData>().Level++;
+    public void RaiseLevel()
+    {
+        var data = _dataContainer.GetData<UserData>();
+        data.Level = MathUtil.SaturatingAdd(data.Level, 1);
+    }
 }
 
 /// <summary>The example's two buttons and the level they raise.</summary>

@@ -91,12 +91,12 @@ public sealed class AnalyticsData : SaveableBase
 
     public void RecalculateSessionData(IClock clock)
     {
-        _sessionId++;
+        _sessionId = MathUtil.SaturatingAdd(_sessionId, 1);
         _startSessionTime = NowSeconds(clock);
     }
 
     /// <summary>Seconds since the current session started.</summary>
-    public int SecsInGame(IClock clock) => NowSeconds(clock) - _startSessionTime;
+    public int SecsInGame(IClock clock) => (int)Math.Clamp((long)NowSeconds(clock) - _startSessionTime, int.MinValue, int.MaxValue);
 
     /// <summary>Whole seconds since 1970-01-01 UTC, truncated.</summary>
     public static int NowSeconds(IClock clock) => clock.UtcNow.ToUnixTime();
