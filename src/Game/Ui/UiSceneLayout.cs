@@ -18,8 +18,8 @@ public static class UiSceneLayout
     /// <summary>Under the loading screen's canvas, which still covers the game for a moment after this scene loads.</summary>
     public const int SORTING_ORDER = -1;
 
-    /// <summary>The quest banner's top below the window's top edge: under the level bar and the timer.</summary>
-    public const float BANNER_TOP = 330f;
+    /// <summary>The quest banner's top below the window's top edge: right under the HUD's band, at the top of the field.</summary>
+    public const float BANNER_TOP = HudLayout.BAND_HEIGHT + 24f;
 
     /// <param name="autoplay">The bot plays: the update prompt gets a close button it can press.</param>
     /// <param name="debug">F1 opens the debug panel (a developer's run).</param>
@@ -41,9 +41,10 @@ public static class UiSceneLayout
         // Opened over the main screen, which moves to the front of the windows whenever it is shown.
         var overlays = UiBuilder.CreatePanel(canvas.Transform, "Overlays");
         var shop = scene.Runtime.Resources.Load<SkinShopSettings>(nameof(SkinShopSettings));
-        SkinShopLayout.Build(kit, scene, overlays, shop.goods.Count, shop.previewTurnSpeed);
+        var shopView = SkinShopLayout.Build(kit, scene, overlays, shop.goods.Count, shop.previewTurnSpeed);
         // The banner lies over every window, under the top bar of the game screen, clear of the field's middle.
-        QuestWindowsLayout.Build(overlays, new GameQuestUiParts(kit), scene.Runtime.Resources, BANNER_TOP, canvas.Transform);
+        var quests = QuestWindowsLayout.Build(overlays, new GameQuestUiParts(kit), scene.Runtime.Resources, BANNER_TOP, canvas.Transform);
+        WideWindowsLayout.Apply(overlays, shopView, quests);
         RateUsLayout.Build(kit, overlays, autoplay);
 
         PauseLayout.Build(kit, scene, root);

@@ -99,3 +99,42 @@ public sealed class MetaWiringTests
         Assert.Empty(game.Log.Errors);
     }
 }
+
+/// <summary>The shop and the quest windows fit the window, tall or wide.</summary>
+public sealed class MetaWindowsFitTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_window_of_the_game_around_the_levels_fits_the_screen(int width, int height)
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        // Turned after start too: every window takes its place for the new shape.
+        game.Runtime.Screen.SetSize(width, height);
+        game.StepFrames(2);
+        var meta = game.View<MainScreenMetaView>();
+        foreach (var button in new Gobble.Engine.Ui.Button[] { meta.shopButton, meta.questsButton, meta.achievementsButton }) Inside(game, button.Transform);
+
+        game.ResolveIn<SkinShopWindow>(UiSteps.UI).Open();
+        game.StepFrames(2);
+        Inside(game, game.View<SkinShopWindowView>().root.Transform.Find("Card")!);
+        game.ResolveIn<SkinShopWindow>(UiSteps.UI).Close();
+
+        game.ResolveIn<TavrellCommon.Quest.Scripts.Services.IDailyQuestService>(UiSteps.UI).ShowWindow();
+        game.StepSeconds(0.5f);
+        Inside(game, game.View<TavrellCommon.Quest.Scripts.UI.DailyQuestWindow>().Root.Find("Card")!);
+        game.ResolveIn<TavrellCommon.Quest.Scripts.Services.IAchievementsService>(UiSteps.UI).ShowWindow();
+        game.StepSeconds(0.5f);
+        Inside(game, game.View<TavrellCommon.Quest.Scripts.UI.AchievementsWindow>().Root.Find("Card")!);
+        Inside(game, game.View<TavrellCommon.RateUs.RateUsPopupView>().Transform.Find("Card")!);
+    }
+
+    private static void Inside(TestGame game, Gobble.Engine.Transform element)
+    {
+        var bounds = ((Gobble.Engine.Ui.RectTransform)element).WorldBounds();
+        var screen = game.Runtime.Screen;
+        Assert.True(bounds.X >= -0.5f && bounds.Y >= -0.5f && bounds.X + bounds.Width <= screen.Width + 0.5f && bounds.Y + bounds.Height <= screen.Height + 0.5f,
+            $"{element.Name} at {bounds} leaves the {screen.Width} × {screen.Height} window");
+    }
+}

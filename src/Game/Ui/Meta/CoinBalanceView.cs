@@ -117,9 +117,10 @@ public static class CoinBalanceLayout
         var pill = kit.Glass(parent, name, top, new Vector2(0f, y), Size);
         var image = UiBuilder.CreateImage(pill.Transform, "Icon", kit.Sprite(icon));
         image.PreserveAspect = true;
-        image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(36f, 0f), new Vector2(86f, 86f));
+        // Inside the pill: the slot sits close to the level bar's badge.
+        image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(42f, 0f), new Vector2(70f, 70f));
         count = UiBuilder.CreateText(pill.Transform, "Count", "0", 46f, TextAnchor.MiddleCenter, color, FontStyle.Bold);
-        count.RectTransform.Stretch(72f, 0f, 12f, 4f);
+        count.RectTransform.Stretch(76f, 0f, 12f, 4f);
         return pill;
     }
 }
