@@ -128,6 +128,40 @@ public sealed class FramingTests(ITestOutputHelper output)
         Assert.False(follow.IsLooking);
     }
 
+    [Fact]
+    public void Food_out_of_view_is_pointed_at_from_the_edge_of_the_field_until_it_comes_into_view()
+    {
+        using var game = TestGame.Start(arguments: ["--level", "12"]).StepUntilPlaying();
+        game.Runtime.Screen.SetSize(1280, 720);
+        var controller = game.Level();
+        game.Drag();
+        game.StepSeconds(2.5f);
+        var pointer = game.Scene("Ui")!.FindObjectOfType<FoodPointer>()!;
+        var camera = game.Runtime.Graphics.MainCamera!;
+        var level = controller.CurrentLevel!;
+        // Every item but one eaten; the last one far up the floor, out of the view.
+        var last = level.AllItems.OrderByDescending(i => i.Transform.Position.Z).First();
+        foreach (var item in level.AllItems.Where(i => i != last).ToList()) item.Move(controller.player.Transform);
+        game.StepFrames(2);
+        last.Transform.Position = new Vector3(6f, 0f, 14.5f);
+        controller.player.Puppet.Teleport(new Vector3(-6f, 0f, -13f), Quaternion.Identity, moveTarget: true);
+        game.StepFrames(30);
+
+        Assert.Same(last, pointer.Target);
+        var view = camera.PixelRect;
+        var marker = pointer.marker!.WorldBounds();
+        var centre = new Vector2(marker.X + marker.Width / 2f, game.Runtime.Screen.Height - marker.Y - marker.Height / 2f);
+        Assert.True(view.Contains(centre), $"the marker at {centre} is off the field {view}");
+        // At the top edge, to the right of the middle: where the food lies from here.
+        Assert.True(centre.Y < view.Y + pointer.inset + 2f, $"the marker at {centre}");
+        Assert.True(centre.X > view.X + view.Width / 2f, $"the marker at {centre}");
+        Assert.Equal(Gobble.Art.FoodIcons.Icon(last.kind), pointer.icon!.Sprite);
+
+        controller.player.Puppet.Teleport(new Vector3(6f, 0f, 8f), Quaternion.Identity, moveTarget: true);
+        game.StepSeconds(1.5f);
+        Assert.Null(pointer.Target);
+    }
+
     private static Vector3 Ground(Camera camera, Vector2 pixel)
     {
         var ray = camera.ScreenPointToRay(pixel);

@@ -167,3 +167,92 @@ public sealed class PlayfieldStage : Component
         playfield.Stage = new RectangleF(b.X, Runtime.Screen.Height - b.Y - b.Height, b.Width, b.Height);
     }
 }
+
+/// <summary>
+/// Points at food the camera does not show: while a level is played and its nearest remaining item lies off the
+/// field, a marker at the field's edge turns towards it, with the item's icon in it, and follows it until it comes
+/// into view.
+/// </summary>
+public sealed class FoodPointer : Component
+{
+    /// <summary>The marker (turned towards the food) and the icon in it (kept upright).</summary>
+    public RectTransform? marker;
+    public Image? icon;
+
+    /// <summary>Window pixels between the field's edge and the marker's middle.</summary>
+    public float inset = 46f;
+
+    [Inject] private LevelController levelController = null!;
+    [Inject] private Gobble.Gameplay.Playfield playfield = null!;
+
+    private FoodItem? _shown;
+
+    /// <summary>The item pointed at now (none while the nearest one is in view).</summary>
+    public FoodItem? Target => marker != null && marker.GameObject.ActiveSelf ? _shown : null;
+
+    protected override void LateUpdate()
+    {
+        if (marker == null) return;
+        var target = levelController.IsLevelStarted && playfield.Stage == null ? Nearest() : null;
+        var camera = Runtime.Graphics.MainCamera;
+        if (target == null || camera == null)
+        {
+            Show(false);
+            return;
+        }
+        var field = camera.PixelRect;
+        var s = camera.WorldToScreenPoint(target.Transform.Position);
+        var at = new System.Numerics.Vector2(s.X, s.Y);
+        if (s.Z > 0f && at.X >= field.X && at.X <= field.XMax && at.Y >= field.Y && at.Y <= field.YMax)
+        {
+            Show(false);
+            return;
+        }
+        // From the field's middle towards the food (behind the camera: away from where it projects), to the inset edge.
+        var middle = new System.Numerics.Vector2(field.X + field.Width / 2f, field.Y + field.Height / 2f);
+        var direction = s.Z > 0f ? at - middle : middle - at;
+        if (direction.LengthSquared() < 1e-6f) direction = -System.Numerics.Vector2.UnitY;
+        var half = new System.Numerics.Vector2(MathF.Max(1f, field.Width / 2f - inset), MathF.Max(1f, field.Height / 2f - inset));
+        var scale = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        var edge = middle + direction * scale;
+        Show(true);
+        if (_shown != target && icon != null) icon.Sprite = Gobble.Art.FoodIcons.Icon(target.kind);
+        _shown = target;
+        var canvas = marker.GetComponentInParent<Canvas>();
+        var factor = canvas?.ScaleFactor ?? 1f;
+        var root = canvas?.RectTransform;
+        // Window pixels (top-left origin) into the canvas's centred units.
+        var screen = new System.Numerics.Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
+        var local = new System.Numerics.Vector2(edge.X - screen.X / 2f, screen.Y / 2f - edge.Y) / factor;
+        marker.AnchoredPosition = root != null ? local : edge;
+        // The marker's point is on its right: turned by the direction's angle (window y grows downwards).
+        var degrees = -MathF.Atan2(direction.Y, direction.X) * MathUtil.RAD_TO_DEG;
+        marker.LocalRotation = Rotation.Euler(0f, 0f, degrees);
+        if (icon != null) icon.RectTransform.LocalRotation = Rotation.Euler(0f, 0f, -degrees);
+    }
+
+    private void Show(bool visible)
+    {
+        if (marker!.GameObject.ActiveSelf != visible) marker.GameObject.SetActive(visible);
+    }
+
+    private FoodItem? Nearest()
+    {
+        var level = levelController.CurrentLevel;
+        if (level == null) return null;
+        var from = levelController.player.Transform.Position;
+        FoodItem? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var items = level.AllItems;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.IsEaten) continue;
+            var d = System.Numerics.Vector3.DistanceSquared(item.Transform.Position, from);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = item;
+        }
+        return best;
+    }
+}

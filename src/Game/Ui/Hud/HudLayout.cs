@@ -7,7 +7,8 @@ namespace Gobble.GameUi;
 /// <summary>
 /// The HUD: a band along the top of the window holding the level bar (the current level's badge, the eaten share, the
 /// next level's badge), with a slot on either side for the windows' corner widgets (the settings gear, the timer).
-/// The camera draws below the band, so nothing of the HUD ever lies over the field.
+/// The camera draws below the band, so nothing of the HUD ever lies over the field but the pointer at its edge
+/// towards food out of view.
 /// </summary>
 public static class HudLayout
 {
@@ -52,6 +53,19 @@ public static class HudLayout
         view.fillDuration = 0.3f;
         view.currentLevelText = LevelBadge(kit, bar.Transform, "Current", new Vector2(0f, 0.5f), GameUiPalette.Orange);
         view.nextLevelText = LevelBadge(kit, bar.Transform, "Next", new Vector2(1f, 0.5f), GameUiPalette.Plum);
+
+        // The pointer at the field's edge towards food out of view: a cream marker, the food's icon in its round part.
+        var marker = UiBuilder.CreateImage(hud, "FoodPointer", kit.Sprite(GameUiArt.POINTER), GameUiPalette.Cream);
+        marker.RectTransform.Place(Middle, Vector2.Zero, new Vector2(118f, 118f));
+        var ring = UiBuilder.CreateImage(marker.Transform, "Ring", kit.Sprite(GameUiArt.RING), GameUiPalette.Orange);
+        ring.RectTransform.Place(new Vector2(0.42f, 0.5f), Vector2.Zero, new Vector2(82f, 82f));
+        var food = UiBuilder.CreateImage(marker.Transform, "Food", null);
+        food.PreserveAspect = true;
+        food.RectTransform.Place(new Vector2(0.42f, 0.5f), Vector2.Zero, new Vector2(62f, 62f));
+        marker.GameObject.SetActive(false);
+        var pointer = hud.GameObject.AddComponent<FoodPointer>();
+        pointer.marker = marker.RectTransform;
+        pointer.icon = food;
     }
 
     /// <summary>
