@@ -171,7 +171,7 @@ public sealed class AdOverlayView : Component
             _progressFill.Color = c.Accent;
         }
 
-        var headline = new AdRect(0f, layout.Height * 0.09f, layout.Width, 48f * u);
+        var headline = layout.Headline;
         Place(_headline.RectTransform, headline, layout);
         Place(_headlineShadow.RectTransform, new AdRect(headline.X + 2f * u, headline.Y + 3f * u, headline.Width, headline.Height), layout);
         _headline.FontSize = _headlineShadow.FontSize = 30f * u;
@@ -180,7 +180,7 @@ public sealed class AdOverlayView : Component
         Place(_artWindow, art, layout);
         var zoom = show.Kind == AdKind.Rewarded ? 1f + 0.12f * show.Progress : 1f;
         PlaceIn(_artImage.RectTransform, art.Width * (1f - zoom) * 0.3f, art.Height * (1f - zoom) * 0.6f, art.Width * zoom, art.Height * zoom);
-        var card = new AdRect(layout.Width * 0.08f, art.Bottom + 18f * u, layout.Width * 0.84f, 96f * u);
+        var card = layout.Card;
         Place(_card.RectTransform, card, layout);
         var iconSize = card.Height - 20f * u;
         Place(_icon.RectTransform, new AdRect(card.X + 10f * u, card.Y + 10f * u, iconSize, iconSize), layout);
@@ -232,13 +232,13 @@ public sealed class AdOverlayView : Component
         SetShown(_progressTrack, rewarded);
         SetShown(_status, rewarded);
         SetShown(_footer, !rewarded);
-        Place(_footer.RectTransform, new AdRect(0f, cta.Bottom + 14f * u, layout.Width, 20f * u), layout);
+        Place(_footer.RectTransform, layout.Footer, layout);
         _footer.FontSize = 10f * u;
         if (rewarded)
         {
             Place(_progressTrack.RectTransform, layout.ProgressBar, layout);
             _progressFill.FillAmount = show.Progress;
-            Place(_status.RectTransform, new AdRect(0f, cta.Bottom + 12f * u, layout.Width, 26f * u), layout);
+            Place(_status.RectTransform, layout.Footer, layout);
             _status.FontSize = 13f * u;
             _status.Value = show.IsWatched
                 ? "Reward earned! Close the video to collect it"

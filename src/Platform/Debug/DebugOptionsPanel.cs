@@ -10,7 +10,8 @@ namespace Gobble.Platform.Debug;
 /// <summary>
 /// The in-game debug options panel: an overlay that lists the public actions (parameterless methods returning
 /// nothing, declared on the options object's own class) of <see cref="options"/> as buttons. F1 opens and closes it
-/// only where <see cref="opensWithF1"/> is set: its actions can wipe a player's progress.
+/// only where <see cref="opensWithF1"/> is set: its actions can wipe a player's progress. Under its title it reads out
+/// the frame rate and the frame time, averaged over each half second of real time.
 /// </summary>
 public sealed class DebugOptionsPanel : Component
 {
@@ -26,8 +27,18 @@ public sealed class DebugOptionsPanel : Component
 
     public bool opensWithF1;
 
+    /// <summary>Seconds of real time each frame-rate reading averages over.</summary>
+    public const float READING_SECONDS = 0.5f;
+
     private Canvas? _canvas;
+    private Text? _frameRate;
     private readonly List<(string Label, Button Button)> _buttons = new();
+    private float _measured;
+    private int _frames;
+    private string _reading = "";
+
+    /// <summary>The last frame-rate reading, "60 fps · 16.7 ms" (empty until the first is taken).</summary>
+    public string FrameRate => _reading;
 
     public bool IsOpen => _canvas != null && _canvas.GameObject.ActiveSelf;
 
@@ -72,26 +83,38 @@ public sealed class DebugOptionsPanel : Component
     protected override void Update()
     {
         if (opensWithF1 && Runtime.Input.WasKeyPressed(Key.F1)) Toggle();
+        if (!IsOpen) return;
+        _measured += Time.UnscaledDeltaTime;
+        _frames++;
+        if (_measured < READING_SECONDS) return;
+        var milliseconds = _measured * 1000f / _frames;
+        _reading = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_frames / _measured:0} fps · {milliseconds:0.0} ms");
+        if (_frameRate != null) _frameRate.Value = _reading;
+        _measured = 0f;
+        _frames = 0;
     }
 
     private Canvas Build()
     {
         var canvas = UiBuilder.CreateCanvas(GameObject.Scene, "DebugOptionsPanel", SORTING_ORDER);
+        canvas.GetComponent<CanvasScaler>()!.MatchOrientation = true;
         canvas.Transform.SetParent(Transform, worldPositionStays: false);
         var rounded = UiSprites.RoundedRect(24f, Color.White, name: "debug_rounded");
         var actions = options == null ? [] : ActionsOf(options);
-        var height = 150f + actions.Count * (ROW_HEIGHT + 20f) + 40f;
+        var height = 210f + actions.Count * (ROW_HEIGHT + 20f) + 40f;
         var panel = UiBuilder.CreateImage(canvas.Transform, "Panel", rounded, Back, raycastTarget: true);
         panel.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(760f, height));
         var title = UiBuilder.CreateText(panel.Transform, "Title", "DEBUG  (F1)", 56f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
         title.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(0f, 90f));
+        _frameRate = UiBuilder.CreateText(panel.Transform, "FrameRate", "… fps", 42f, TextAnchor.MiddleCenter, Color.FromHex("#9FE6A0"));
+        _frameRate.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(0f, 60f));
         for (var i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
             var label = LabelOf(action.Name);
             var button = UiBuilder.CreateButton(panel.Transform, label, rounded, Row, label, 52f);
             ((RectTransform)button.Transform).Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f),
-                new Vector2(0f, -150f - i * (ROW_HEIGHT + 20f)), new Vector2(-80f, ROW_HEIGHT));
+                new Vector2(0f, -210f - i * (ROW_HEIGHT + 20f)), new Vector2(-80f, ROW_HEIGHT));
             var target = options!;
             button.OnClick.AddListener(() =>
             {

@@ -26,6 +26,7 @@ public static class PauseLayout
     public static PauseWindowView Build(GameUiKit kit, Scene scene, Transform root)
     {
         var canvas = UiBuilder.CreateCanvas(scene, CANVAS_NAME, SORTING_ORDER);
+        canvas.GetComponent<CanvasScaler>()!.MatchOrientation = true;
         canvas.Transform.SetParent(root, worldPositionStays: false);
         var view = canvas.GameObject.AddComponent<PauseWindowView>();
         var window = kit.WindowRoot(canvas.Transform, "Pause", veil: true);

@@ -12,10 +12,17 @@ public sealed class GameQuestUiParts(GameUiKit kit) : IQuestUiParts
 
     public Image Panel(Transform parent, string name, QuestPanelKind kind) => kind switch
     {
-        QuestPanelKind.Card => Raycast(UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream)),
+        QuestPanelKind.Card => Fitting(Raycast(UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream))),
         QuestPanelKind.Row => UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.PANEL), GameUiPalette.CreamShade),
         _ => UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.PANEL), Color.FromHex("#E6D3B3")),
     };
+
+    // A window's card stays whole in a wide window, scaled down to fit.
+    private static Image Fitting(Image card)
+    {
+        card.GameObject.AddComponent<FitInParent>();
+        return card;
+    }
 
     public Button Button(Transform parent, string name, string label, QuestButtonKind kind)
     {

@@ -37,11 +37,12 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         return image.RectTransform;
     }
 
-    /// <summary>A cream card with a soft shadow.</summary>
+    /// <summary>A cream card with a soft shadow; scaled down to fit a window too small for it (a tall card in a wide window).</summary>
     public Image Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var card = UiBuilder.CreateImage(parent, name, Sprite(GameUiArt.CARD), GameUiPalette.Cream);
         card.RectTransform.Place(anchor, position, size);
+        card.GameObject.AddComponent<FitInParent>();
         return card;
     }
 

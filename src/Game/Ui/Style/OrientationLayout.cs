@@ -65,3 +65,25 @@ public sealed class OrientationLayout : Component
         }
     }
 }
+
+/// <summary>
+/// Keeps a window's card whole on the screen: when its parent (the window, as tall as the canvas) is too short or too
+/// narrow for it, as in a wide window, the card is scaled down evenly until it fits inside a margin.
+/// </summary>
+public sealed class FitInParent : Component
+{
+    /// <summary>Canvas units kept free round the card.</summary>
+    public float margin = 40f;
+
+    protected override void LateUpdate()
+    {
+        if (Transform is not RectTransform rect || rect.Transform.Parent is not RectTransform parent) return;
+        var size = rect.Size;
+        var room = parent.Size - new Vector2(2f * margin);
+        if (!(size.X > 0f) || !(size.Y > 0f)) return;
+        var scale = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        if (!(scale > 0f)) return;
+        var wanted = new Vector3(scale, scale, 1f);
+        if (rect.LocalScale != wanted) rect.LocalScale = wanted;
+    }
+}
