@@ -14,6 +14,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "window-game") return WindowGameBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "startup") return StartupBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "restart") return LevelRestartBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "heap") return LongRunHeapBenchmark.Run(args[1..]);
         if (args.Length == 3 && args[0] == "report-sample")
         {
             // Made-up players' analytics for a look at the play report: report-sample DIR EVENTS.

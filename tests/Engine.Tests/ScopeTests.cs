@@ -137,4 +137,36 @@ public sealed class ScopeTests
         Assert.Same(first, pool.Spawn());
         Assert.Throws<InvalidOperationException>(() => pool.Despawn(new Transient()));
     }
+
+    private class Marked : Component;
+
+    private sealed class MarkedMore : Marked;
+
+    [Fact]
+    public void Scene_components_bound_one_by_one_are_the_ones_a_scene_search_finds_inactive_and_derived_ones_included()
+    {
+        using var engine = TestEngine.Start(scene =>
+        {
+            var hidden = new GameObject("hidden", scene);
+            hidden.SetActive(false);
+            new GameObject("deep", hidden.Transform).AddComponent<MarkedMore>();
+            new GameObject("later", scene).AddComponent<Marked>();
+            new GameObject("last", scene).AddComponent<MarkedMore>();
+        });
+        var scene = engine.Scene;
+        using var app = ScopeContext.CreateApplication([]);
+        using var scope = app.CreateChild("Scene", [new DelegateInstaller(b =>
+        {
+            b.RegisterComponentInScene<Marked>(scene).As<Marked>();
+            b.RegisterComponentInScene<MarkedMore>(scene).As<MarkedMore>();
+        })]);
+
+        Assert.Same(scene.FindObjectOfType<Marked>(includeInactive: true), scope.Resolve<Marked>());
+        Assert.Equal("deep", scope.Resolve<Marked>().GameObject.Name);
+        Assert.Same(scene.FindObjectOfType<MarkedMore>(includeInactive: true), scope.Resolve<MarkedMore>());
+        var missing = Assert.Throws<InvalidOperationException>(() =>
+            app.CreateChild("Other", [new DelegateInstaller(b => b.RegisterComponentInScene<Receiver>(scene))]));
+        Assert.Contains(nameof(Receiver), missing.Message, StringComparison.Ordinal);
+    }
+
 }

@@ -33,7 +33,7 @@ public sealed partial class IronSourceAgent
     /// <summary>The loaded banner, shown or hidden, if any.</summary>
     public AdBanner? Banner { get; private set; }
 
-    /// <summary>Every SDK call made so far, by its SDK name, with its arguments (keys only by their length).</summary>
+    /// <summary>The SDK calls made so far (the latest <see cref="MAX_RECORDED_CALLS"/> at most), by their SDK name, with their arguments (keys only by their length).</summary>
     public IReadOnlyList<string> Calls => _calls;
 
     /// <summary>Callbacks waiting for their time.</summary>

@@ -27,6 +27,9 @@ public sealed partial class IronSourceAgent
     private readonly EngineRuntime _runtime;
     private readonly SeededRandom _random;
     private readonly List<PendingCallback> _pending = new();
+    /// <summary>Calls kept at most in <see cref="Calls"/>; the oldest half goes when the list is full.</summary>
+    public const int MAX_RECORDED_CALLS = 4096;
+
     private readonly List<string> _calls = new();
     private readonly Dictionary<string, Queue<IronSourceError>> _loadFailures = new(StringComparer.Ordinal);
     private readonly Queue<IronSourceError> _showFailures = new();
@@ -417,7 +420,12 @@ public sealed partial class IronSourceAgent
         foreach (var callback in due) callback.Run();
     }
 
-    private void Record(string call) => _calls.Add(call);
+    private void Record(string call)
+    {
+        // A long run (a demo playing for hours) keeps the latest calls only.
+        if (_calls.Count == MAX_RECORDED_CALLS) _calls.RemoveRange(0, MAX_RECORDED_CALLS / 2);
+        _calls.Add(call);
+    }
 
     private static string Flag(bool value) => value ? "true" : "false";
 

@@ -232,6 +232,16 @@ public sealed class IronSourceAgentTests
     }
 
     [Fact]
+    public void A_long_run_keeps_the_latest_calls_only()
+    {
+        using var sdk = new SdkHost();
+        for (var i = 0; i < IronSourceAgent.MAX_RECORDED_CALLS * 2 + 3; i++) sdk.Agent.OnApplicationPause(i % 2 == 0);
+
+        Assert.InRange(sdk.Agent.Calls.Count, IronSourceAgent.MAX_RECORDED_CALLS / 2, IronSourceAgent.MAX_RECORDED_CALLS);
+        Assert.Equal("onApplicationPause(true)", sdk.Agent.Calls[^1]);
+    }
+
+    [Fact]
     public void Showing_while_an_advert_is_on_screen_fails_with_its_own_code_and_keeps_the_one_shown()
     {
         using var sdk = new SdkHost();
