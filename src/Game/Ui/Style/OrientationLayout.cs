@@ -68,22 +68,27 @@ public sealed class OrientationLayout : Component
 
 /// <summary>
 /// Keeps a window's card whole on the screen: when its parent (the window, as tall as the canvas) is too short or too
-/// narrow for it, as in a wide window, the card is scaled down evenly until it fits inside a margin.
+/// narrow for it, as in a wide window, the card is scaled down evenly until it fits inside a margin. The fit multiplies
+/// whatever scale others give the card (a pop-in animation), so both hold.
 /// </summary>
 public sealed class FitInParent : Component
 {
     /// <summary>Canvas units kept free round the card.</summary>
     public float margin = 40f;
 
+    private Vector3 _base = Vector3.One;
+    private Vector3 _written = Vector3.One;
+
     protected override void LateUpdate()
     {
         if (Transform is not RectTransform rect || rect.Transform.Parent is not RectTransform parent) return;
+        // A scale that is not the one written last was set by someone else since: it is the card's own.
+        if (rect.LocalScale != _written) _base = rect.LocalScale;
         var size = rect.Size;
         var room = parent.Size - new Vector2(2f * margin);
-        if (!(size.X > 0f) || !(size.Y > 0f)) return;
-        var scale = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
-        if (!(scale > 0f)) return;
-        var wanted = new Vector3(scale, scale, 1f);
-        if (rect.LocalScale != wanted) rect.LocalScale = wanted;
+        var fit = size.X > 0f && size.Y > 0f ? MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y)) : 1f;
+        if (!(fit > 0f)) fit = 1f;
+        _written = new Vector3(_base.X * fit, _base.Y * fit, _base.Z);
+        if (rect.LocalScale != _written) rect.LocalScale = _written;
     }
 }
