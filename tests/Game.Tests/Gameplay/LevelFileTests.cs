@@ -86,6 +86,8 @@ public sealed class LevelFileTests
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a level");
         // A pipe would block a plain read for ever.
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "04-pipe.json")])) mkfifo.WaitForExit();
+        // Read as a level, but one that no player could ever win and so get past.
+        File.WriteAllText(Path.Combine(folder, "05-no-food.json"), """{ "start": [0, -8], "props": [ { "kind": "crate", "at": [1, 1] } ] }""");
         using var log = Log.Capture();
 
         var levels = LevelCatalog.Load(new ResourceStore(content.Path));
@@ -93,9 +95,10 @@ public sealed class LevelFileTests
         Assert.Equal(["01-first", "02-second"], levels.Select(l => l.Name));
         Assert.Equal("Food.Apple", levels[0].Level.GetComponentsInChildren<FoodItem>().Single().Name);
         var errors = log.Errors.ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.Contains("03-broken.json is left out: not valid JSON", errors[0], StringComparison.Ordinal);
         Assert.Contains("04-pipe.json is left out: it is not a regular file", errors[1], StringComparison.Ordinal);
+        Assert.Contains("05-no-food.json is left out: food: a level needs at least one food item", errors[2], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -47,6 +47,13 @@ public static class LevelCatalog
                 Log.Error($"Level file {path} is left out: {error}");
                 continue;
             }
+            // A level is won when its last item is eaten: one without food could never be won, and the player would
+            // never get past its place in the list.
+            if (file.Food.Count == 0)
+            {
+                Log.Error($"Level file {path} is left out: food: a level needs at least one food item, or it can never be won");
+                continue;
+            }
             levels.Add(Register(resources, file, out var template));
             templates.Add(template);
         }
