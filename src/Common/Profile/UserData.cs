@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using TavrellCommon.SaveSystem;
 
 namespace TavrellCommon.UserProfile;
@@ -20,5 +21,13 @@ public class UserData : SaveableBase
         Name = DEFAULT_NAME;
         SkinId = DEFAULT_SKIN_ID;
         Level = 0;
+    }
+
+    // A file that stores a text as null must not leave the user unusable (a null worn id failed every start).
+    [OnDeserialized]
+    private void OnDeserialized(StreamingContext context)
+    {
+        Name ??= DEFAULT_NAME;
+        SkinId ??= DEFAULT_SKIN_ID;
     }
 }

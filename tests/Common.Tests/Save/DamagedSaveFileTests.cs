@@ -152,6 +152,19 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Equal(2, inventory.GetItemCount("coins"));
     }
 
+    [Theory]
+    [InlineData("\"Name\": null, \"SkinId\": \"red_skin\"", "Player", "red_skin")]
+    [InlineData("\"Name\": \"Zoë\", \"SkinId\": null", "Zoë", "default_skin")]
+    [InlineData("\"Name\": null, \"SkinId\": null, \"Level\": 4", "Player", "default_skin")]
+    public void A_user_whose_texts_are_stored_as_null_reads_with_the_default_texts(string members, string name, string skin)
+    {
+        _folder.Write("UserData", $"{{\n  \"$type\": \"TavrellCommon.UserProfile.UserData, TavrellCommon\",\n  {members}\n}}");
+
+        var user = _folder.NewContainer().RegisterSaveable(new UserData()).GetData<UserData>();
+
+        Assert.Equal((name, skin), (user.Name, user.SkinId));
+    }
+
     [Fact]
     public void Damaged_twice_on_the_same_second_both_copies_are_kept()
     {

@@ -1,4 +1,5 @@
 using Autofac;
+using Gobble.Art;
 using Gobble.Engine;
 using Gobble.GameUi;
 using Gobble.Shop;
@@ -91,6 +92,26 @@ public sealed class MetaGameTests
         Assert.Equal("minty", again.Level().player.GetComponent<PlayerSkin>()!.Worn);
         Assert.Equal("MintyAccessory", Accessory(again));
         Assert.Equal(0, Coins(again));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"no_such_skin\"")]
+    [InlineData("\"minty\"")]
+    public void A_worn_skin_the_save_damaged_falls_back_to_the_starting_skin_and_the_game_plays(string worn)
+    {
+        using var data = new TempDirectory();
+        var saves = Directory.CreateDirectory(Path.Combine(data.Path, "Saves")).FullName;
+        // "minty" is a known skin the player does not own; null failed every start before.
+        File.WriteAllText(Path.Combine(saves, "UserData.sav"),
+            $"{{\"$type\":\"TavrellCommon.UserProfile.UserData, TavrellCommon\",\"Name\":\"Player\",\"SkinId\":{worn},\"Level\":0}}");
+
+        using var game = Start(data.Path);
+
+        Assert.Equal(SkinLooks.DEFAULT, game.Level().player.GetComponent<PlayerSkin>()!.Worn);
+        Assert.Equal(SkinLooks.DEFAULT, game.Resolve<BaseUserProfileModel>().CurrentItemId);
+        WinLevel(game);
+        Assert.Equal(50, Coins(game));
     }
 
     [Fact]
