@@ -34,7 +34,7 @@ public sealed class SkinShop : IShop
         _settings = settings;
         _analytics = analytics;
         _events = events;
-        var unlocks = new UnlockManager(profile, [new PaidUnlockService(profile), new VideoUnlockService(profile, rewards)]);
+        var unlocks = new UnlockManager(profile, [new SimpleSpendableUnlockService(profile), new SimpleRewardUnlockService(profile, rewards)]);
         _shop = new SimpleShop(new SimpleGoodsInventory(profile, settings.goods), unlocks, settings.goods.Select(g => new SkinDescription(g.InventoryId)));
     }
 

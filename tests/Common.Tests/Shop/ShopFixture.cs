@@ -1,7 +1,6 @@
 using Gobble.Engine;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.Shop;
-using TavrellCommon.Shop.Base;
 using TavrellCommon.Shop.Impl;
 using TavrellCommon.UserProfile;
 
@@ -41,7 +40,7 @@ public sealed class ShopFixture : IDisposable
     public SimpleShop Shop(IEnumerable<SimpleShopGoods> goods, IEnumerable<IUnlockService>? services = null, IEnumerable<IShopItemDescription>? descriptions = null)
     {
         var list = goods.ToList();
-        var manager = new UnlockManager(Profile, services ?? [new CoinUnlockService(Profile), new VideoUnlockService(Profile, Video)]);
+        var manager = new UnlockManager(Profile, services ?? [new SimpleSpendableUnlockService(Profile), new SimpleRewardUnlockService(Profile, Video)]);
         return new SimpleShop(new SimpleGoodsInventory(Profile, list), manager, descriptions ?? list.Select(g => DescriptionOf(g.InventoryId)));
     }
 
@@ -49,18 +48,6 @@ public sealed class ShopFixture : IDisposable
 }
 
 public sealed record Description(string InventoryId, string IconUri, string PreviewItemUri) : IShopItemDescription;
-
-/// <summary>The host's coin payment.</summary>
-public sealed class CoinUnlockService(BaseUserProfileModel model) : BaseUnlockWithSpendableService<int>(model)
-{
-    protected override IInventoryItem ConvertGoodToInventory(IGood item) => item;
-}
-
-/// <summary>The host's video unlock.</summary>
-public sealed class VideoUnlockService(BaseUserProfileModel model, IRewardManager rewards) : BaseUnlockWithRewardService(model, rewards)
-{
-    protected override IInventoryItem ConvertGoodToInventory(IGood item) => item;
-}
 
 /// <summary>A rewarded video that is played on request and finished by the test, earned or not.</summary>
 public sealed class RewardedVideoStandIn : IRewardManager

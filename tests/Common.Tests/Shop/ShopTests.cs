@@ -146,7 +146,7 @@ public sealed class ShopTests : IDisposable
     {
         Profile.TryUpdateWallet(Currencies.COINS, 500);
         var good = _fixture.Good("hat", UnlockForCoins, 100, Currencies.COINS);
-        var shop = _fixture.Shop([good], services: [new VideoUnlockService(Profile, _fixture.Video)]);
+        var shop = _fixture.Shop([good], services: [new SimpleRewardUnlockService(Profile, _fixture.Video)]);
         shop.Open();
 
         Buy(shop, "hat");
@@ -203,7 +203,7 @@ public sealed class ShopTests : IDisposable
     {
         Profile.TryUpdateWallet(Currencies.COINS, 100);
         var inventory = new GrowingInventory(new SimpleGoodsInventory(Profile, [_fixture.Good("hat", UnlockForCoins, 100, Currencies.COINS)]));
-        var shop = new SimpleShop(inventory, new UnlockManager(Profile, [new CoinUnlockService(Profile)]), [ShopFixture.DescriptionOf("hat")]);
+        var shop = new SimpleShop(inventory, new UnlockManager(Profile, [new SimpleSpendableUnlockService(Profile)]), [ShopFixture.DescriptionOf("hat")]);
         shop.Open();
         inventory.Extra = new SimpleGoodsInventory.InventoryGood("boots", 0, 5, Currencies.COINS, true);
         using var log = Log.Capture();

@@ -49,7 +49,7 @@ public static class ExampleShopCatalog
     /// <summary>The showroom over the goods: coins from the wallet first, then the reward manager's videos.</summary>
     public static SimpleShop CreateShop(BaseUserProfileModel profile, IRewardManager rewards) => new(
         new SimpleGoodsInventory(profile, Goods),
-        new UnlockManager(profile, [new ExampleCoinsUnlockService(profile), new ExampleVideoUnlockService(profile, rewards)]),
+        new UnlockManager(profile, [new SimpleSpendableUnlockService(profile), new SimpleRewardUnlockService(profile, rewards)]),
         Goods.Select(g => new ExampleShopDescription(g.InventoryId)));
 
     /// <summary>Paints the icons and registers the preview templates, once per resource store.</summary>
