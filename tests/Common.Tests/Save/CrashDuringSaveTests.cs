@@ -30,8 +30,7 @@ public sealed class CrashDuringSaveTests : IDisposable
             var reported = 1 + (await child.StandardOutput.ReadToEndAsync()).Split('\n').Count(l => l == SaveLoopProgram.SAVED);
 
             using var log = Log.Capture();
-            var container = _folder.NewContainer().RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData())
-                .RegisterSaveable(new SampleRecord());
+            var container = SaveLoopProgram.WithLoopRecords(_folder.NewContainer());
 
             Assert.Empty(log.Errors);
             Assert.Empty(Directory.GetFiles(_folder.SavesPath, "*.corrupt-*"));

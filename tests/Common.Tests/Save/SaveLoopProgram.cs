@@ -24,11 +24,8 @@ public static class SaveLoopProgram
             return 2;
         }
         Log.WriteToConsole = false;
-        var container = new DataContainer(args[1], new ManualClock(SaveFolder.Now));
-        container.RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData()).RegisterSaveable(new SampleRecord());
-        var sample = container.GetData<SampleRecord>();
-        // Large enough that a write takes a while, so kills land inside writes.
-        sample.Scores = Enumerable.Range(0, 20_000).ToList();
+        var container = WithLoopRecords(new DataContainer(args[1], new ManualClock(SaveFolder.Now)));
+        var sample = LargeSample(container);
         Console.WriteLine(READY);
         Console.Out.Flush();
         for (var round = 0; ; round++)
@@ -40,5 +37,17 @@ public static class SaveLoopProgram
             container.Save();
             Console.WriteLine(SAVED);
         }
+    }
+
+    /// <summary>Registers the records the loops save, as a later run reads them back.</summary>
+    public static DataContainer WithLoopRecords(DataContainer container) =>
+        container.RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData()).RegisterSaveable(new SampleRecord());
+
+    /// <summary>The sample record made large enough that a write takes a while, so kills land inside writes.</summary>
+    public static SampleRecord LargeSample(DataContainer container)
+    {
+        var sample = container.GetData<SampleRecord>();
+        sample.Scores = Enumerable.Range(0, 20_000).ToList();
+        return sample;
     }
 }

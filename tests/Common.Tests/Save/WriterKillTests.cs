@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gobble.Engine;
-using TavrellCommon.UserProfile;
 
 namespace TavrellCommon.Tests.Save;
 
@@ -37,8 +36,7 @@ public sealed class WriterKillTests : IDisposable
 
             using var log = Log.Capture();
             var store = new PreferenceStore(Path.Combine(_folder.DataPath, PreferenceStore.FILE_NAME), _folder.Clock);
-            var container = _folder.NewContainer().RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData())
-                .RegisterSaveable(new SampleRecord());
+            var container = SaveLoopProgram.WithLoopRecords(_folder.NewContainer());
 
             Assert.Empty(log.Errors);
             Assert.Empty(Directory.GetFiles(_folder.DataPath, "*.corrupt-*", SearchOption.AllDirectories));

@@ -21,11 +21,8 @@ public static class WriterLoopProgram
         var clock = new ManualClock(SaveFolder.Now);
         using var writer = new BackgroundWriter(clock);
         var prefs = new PreferenceStore(Path.Combine(dataPath, PreferenceStore.FILE_NAME), clock, writer);
-        var container = new DataContainer(dataPath, clock, writer);
-        container.RegisterSaveable(new UserInventory()).RegisterSaveable(new UserData()).RegisterSaveable(new SampleRecord());
-        var sample = container.GetData<SampleRecord>();
-        // Large enough that a write takes a while, so kills land inside writes.
-        sample.Scores = Enumerable.Range(0, 20_000).ToList();
+        var container = SaveLoopProgram.WithLoopRecords(new DataContainer(dataPath, clock, writer));
+        var sample = SaveLoopProgram.LargeSample(container);
         var samplePath = Path.Combine(dataPath, "Saves", "SampleRecord.sav");
         writer.Written += path =>
         {
