@@ -19,12 +19,15 @@ public sealed class JsonLinesFile
 
     public JsonLinesFile(string dataPath, string network, IClock clock)
     {
-        FilePath = Path.Combine(dataPath, FOLDER, network + ".jsonl");
+        FilePath = PathOf(dataPath, network);
         _clock = clock;
         _failures = new ThrottledErrorLog(clock);
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where the stand-in of <paramref name="network"/> writes in the data directory <paramref name="dataPath"/>.</summary>
+    public static string PathOf(string dataPath, string network) => Path.Combine(dataPath, FOLDER, network + ".jsonl");
 
     /// <summary>An event: its name and its parameters in their order, each with its kind and value.</summary>
     public void WriteEvent(string name, IEnumerable<(string Key, string Kind, JToken Value)> parameters)

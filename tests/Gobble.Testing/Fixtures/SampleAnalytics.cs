@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gobble.Platform.Analytics;
 
 namespace Gobble.Testing;
 
@@ -21,9 +22,9 @@ public static class SampleAnalytics
         for (var p = 0; p < players; p++)
         {
             var count = p == players - 1 ? events - written : perPlayer;
-            var analytics = Path.Combine(folder, $"player-{p + 1:000}", "analytics");
-            Directory.CreateDirectory(analytics);
-            using var writer = new StreamWriter(Path.Combine(analytics, "firebase.jsonl"), false, new UTF8Encoding(false), 1 << 16);
+            var file = JsonLinesFile.PathOf(Path.Combine(folder, $"player-{p + 1:000}"), "firebase");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using var writer = new StreamWriter(file, false, new UTF8Encoding(false), 1 << 16);
             written += WritePlayer(writer, random, count, levels, Start.AddHours(random.Next(0, 24 * 6)));
         }
         return written;

@@ -57,7 +57,7 @@ public sealed class SdkHost : TestHost
 
     public string[] FileLines(string network)
     {
-        var path = Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl");
+        var path = JsonLinesFile.PathOf(DataPath, network);
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 }

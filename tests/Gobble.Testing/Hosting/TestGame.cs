@@ -54,7 +54,7 @@ public sealed class TestGame : TestHost
     }
 
     /// <summary>What the analytics SDK stand-in of <paramref name="network"/> wrote, one object a line.</summary>
-    public SdkRecord Records(string network) => new(Path.Combine(DataPath, JsonLinesFile.FOLDER, network + ".jsonl"));
+    public SdkRecord Records(string network) => new(JsonLinesFile.PathOf(DataPath, network));
 
     /// <param name="app">Bindings added to the application scope after the game's own.</param>
     /// <param name="overrides">Further installers per scope, and scene replacements.</param>

@@ -1,3 +1,5 @@
+using Gobble.Platform.Analytics;
+
 namespace Gobble.Report;
 
 /// <summary>How one level went for the players: attempts started, won, lost, and continued after a video.</summary>
@@ -87,9 +89,8 @@ public sealed class PlayData
         }
         foreach (var dataFolder in folders)
         {
-            var analytics = Path.Combine(dataFolder, "analytics");
-            if (!Directory.Exists(analytics)) continue;
-            var chosen = Networks.Select(n => Path.Combine(analytics, n + ".jsonl"))
+            if (!Directory.Exists(Path.Combine(dataFolder, JsonLinesFile.FOLDER))) continue;
+            var chosen = Networks.Select(n => JsonLinesFile.PathOf(dataFolder, n))
                 .FirstOrDefault(f => new FileInfo(f) is { Exists: true, Length: > 0 } info && !info.Attributes.HasFlag(FileAttributes.Directory));
             if (chosen != null) yield return chosen;
         }
