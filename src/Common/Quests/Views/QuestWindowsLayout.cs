@@ -114,60 +114,75 @@ public static class QuestWindowsLayout
 
     private static GameObject DailyRow(IQuestUiParts parts)
     {
-        var holder = Holder(null, "DailyItem");
-        var t = (RectTransform)holder.Transform;
-        t.SizeDelta = new Vector2(ROW_WIDTH, ROW_HEIGHT);
-        holder.AddComponent<LayoutElement>().PreferredHeight = ROW_HEIGHT;
+        var (holder, t) = RowHolder("DailyItem");
         var row = holder.AddComponent<DailyQuestItem>();
-        parts.Panel(t, "Background", QuestPanelKind.Row).RectTransform.Stretch();
-        var shade = parts.Panel(t, "DisabledBackground", QuestPanelKind.RowDone);
-        shade.RectTransform.Stretch();
-        row._disableBackground = shade.Transform;
-        row._description = Placed(parts.Text(t, "Description", "", 44f, QuestTextKind.Body, TextAnchor.MiddleLeft), TopLeft, new Vector2(36f, -16f), new Vector2(560f, 96f));
-        row._maskableProgress = Placed(parts.Bar(t, "Progress", done: false), BottomLeft, new Vector2(36f, 30f), new Vector2(520f, 58f));
-        row._disableProgress = Placed(parts.Bar(t, "DisabledProgress", done: true), BottomLeft, new Vector2(36f, 30f), new Vector2(520f, 58f));
-        var coin = Placed(Icon(parts, t, "Coin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
-        var disabledCoin = Placed(Icon(parts, t, "DisabledCoin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
-        disabledCoin.Color = disabledCoin.Color.WithAlpha(0.5f);
-        row._enableCoinIcon = coin.Transform;
-        row._disableCoinIcon = disabledCoin.Transform;
-        row._rewardLabel = Placed(parts.Text(t, "Reward", "", 50f, QuestTextKind.Title, TextAnchor.MiddleLeft), TopRight, new Vector2(-30f, -24f), new Vector2(150f, 70f));
-        row._claimButton = Placed(parts.Button(t, "Claim", CLAIM, QuestButtonKind.Claim), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f));
-        row._disableClaimButton = Placed(parts.Button(t, "DisabledClaim", CLAIM, QuestButtonKind.Waiting), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f)).Transform;
+        var r = RowParts(t, parts, progressWidth: 520f);
+        row._disableBackground = r.Shade;
+        row._description = r.Description;
+        row._maskableProgress = r.Progress;
+        row._disableProgress = r.DoneProgress;
+        row._enableCoinIcon = r.Coin.Transform;
+        row._disableCoinIcon = r.DoneCoin.Transform;
+        row._rewardLabel = r.Reward;
+        row._claimButton = r.Claim;
+        row._disableClaimButton = r.WaitingClaim;
         row._checkRoot = Placed(Icon(parts, t, "Check", QuestIcon.Check), BottomRight, new Vector2(-100f, 20f), new Vector2(110f, 110f)).Transform;
-        row._rewardIcons = RewardIcons(holder, parts, coin, disabledCoin);
+        row._rewardIcons = RewardIcons(holder, parts, r.Coin, r.DoneCoin);
         holder.SetActive(true);
         return holder;
     }
 
     private static GameObject AchievementRow(IQuestUiParts parts)
     {
-        var holder = Holder(null, "AchievementItem");
-        var t = (RectTransform)holder.Transform;
-        t.SizeDelta = new Vector2(ROW_WIDTH, ROW_HEIGHT);
-        holder.AddComponent<LayoutElement>().PreferredHeight = ROW_HEIGHT;
+        var (holder, t) = RowHolder("AchievementItem");
         var row = holder.AddComponent<AchievementItem>();
-        parts.Panel(t, "Background", QuestPanelKind.Row).RectTransform.Stretch();
-        var shade = parts.Panel(t, "DisabledBackground", QuestPanelKind.RowDone);
-        shade.RectTransform.Stretch();
-        row._disabledBackground = shade.Transform;
-        row._description = Placed(parts.Text(t, "Description", "", 44f, QuestTextKind.Body, TextAnchor.MiddleLeft), TopLeft, new Vector2(36f, -16f), new Vector2(560f, 96f));
-        row._maskableProgress = Placed(parts.Bar(t, "Progress", done: false), BottomLeft, new Vector2(36f, 30f), new Vector2(370f, 58f));
-        row._disabledProgress = Placed(parts.Bar(t, "DisabledProgress", done: true), BottomLeft, new Vector2(36f, 30f), new Vector2(370f, 58f));
-        var coin = Placed(Icon(parts, t, "Coin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
-        var disabledCoin = Placed(Icon(parts, t, "DisabledCoin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
-        disabledCoin.Color = disabledCoin.Color.WithAlpha(0.5f);
-        row._coinIcon = coin.Transform;
-        row._disabledCoinIcon = disabledCoin.Transform;
-        row._rewardLabel = Placed(parts.Text(t, "Reward", "", 50f, QuestTextKind.Title, TextAnchor.MiddleLeft), TopRight, new Vector2(-30f, -24f), new Vector2(150f, 70f));
-        row._claimButton = Placed(parts.Button(t, "Claim", CLAIM, QuestButtonKind.Claim), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f));
-        row._disabledClaimButton = Placed(parts.Button(t, "DisabledClaim", CLAIM, QuestButtonKind.Waiting), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f)).Transform;
+        var r = RowParts(t, parts, progressWidth: 370f);
+        row._disabledBackground = r.Shade;
+        row._description = r.Description;
+        row._maskableProgress = r.Progress;
+        row._disabledProgress = r.DoneProgress;
+        row._coinIcon = r.Coin.Transform;
+        row._disabledCoinIcon = r.DoneCoin.Transform;
+        row._rewardLabel = r.Reward;
+        row._claimButton = r.Claim;
+        row._disabledClaimButton = r.WaitingClaim;
         row._completeAchievementRoot = Placed(Icon(parts, t, "Complete", QuestIcon.Achievement), BottomRight, new Vector2(-100f, 20f), new Vector2(120f, 120f)).Transform;
         row._stageLabel = Placed(parts.Text(t, "Stage", "", 28f, QuestTextKind.Soft, TextAnchor.MiddleCenter), BottomLeft, new Vector2(414f, 30f), new Vector2(176f, 58f));
-        row._rewardIcons = RewardIcons(holder, parts, coin, disabledCoin);
+        row._rewardIcons = RewardIcons(holder, parts, r.Coin, r.DoneCoin);
         holder.SetActive(true);
         return holder;
     }
+
+    private static (GameObject Holder, RectTransform Transform) RowHolder(string name)
+    {
+        var holder = Holder(null, name);
+        var t = (RectTransform)holder.Transform;
+        t.SizeDelta = new Vector2(ROW_WIDTH, ROW_HEIGHT);
+        holder.AddComponent<LayoutElement>().PreferredHeight = ROW_HEIGHT;
+        return (holder, t);
+    }
+
+    /// <summary>What a daily row and an achievement row share, in both looks (open and done), placed alike.</summary>
+    private static QuestRowParts RowParts(RectTransform t, IQuestUiParts parts, float progressWidth)
+    {
+        parts.Panel(t, "Background", QuestPanelKind.Row).RectTransform.Stretch();
+        var shade = parts.Panel(t, "DisabledBackground", QuestPanelKind.RowDone);
+        shade.RectTransform.Stretch();
+        var description = Placed(parts.Text(t, "Description", "", 44f, QuestTextKind.Body, TextAnchor.MiddleLeft), TopLeft, new Vector2(36f, -16f), new Vector2(560f, 96f));
+        var progress = Placed(parts.Bar(t, "Progress", done: false), BottomLeft, new Vector2(36f, 30f), new Vector2(progressWidth, 58f));
+        var doneProgress = Placed(parts.Bar(t, "DisabledProgress", done: true), BottomLeft, new Vector2(36f, 30f), new Vector2(progressWidth, 58f));
+        var coin = Placed(Icon(parts, t, "Coin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
+        var doneCoin = Placed(Icon(parts, t, "DisabledCoin", QuestIcon.Coin), TopRight, new Vector2(-190f, -24f), new Vector2(70f, 70f));
+        doneCoin.Color = doneCoin.Color.WithAlpha(0.5f);
+        var reward = Placed(parts.Text(t, "Reward", "", 50f, QuestTextKind.Title, TextAnchor.MiddleLeft), TopRight, new Vector2(-30f, -24f), new Vector2(150f, 70f));
+        var claim = Placed(parts.Button(t, "Claim", CLAIM, QuestButtonKind.Claim), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f));
+        var waiting = Placed(parts.Button(t, "DisabledClaim", CLAIM, QuestButtonKind.Waiting), BottomRight, new Vector2(-30f, 24f), new Vector2(250f, 100f)).Transform;
+        return new QuestRowParts(shade.Transform, description, progress, doneProgress, coin, doneCoin, reward, claim, waiting);
+    }
+
+    private readonly record struct QuestRowParts(
+        Transform Shade, Text Description, MaskableProgress Progress, MaskableProgress DoneProgress, Image Coin, Image DoneCoin, Text Reward, Button Claim,
+        Transform WaitingClaim);
 
     private static DailyQuestWindow DailyWindow(Transform canvas, IQuestUiParts parts)
     {
