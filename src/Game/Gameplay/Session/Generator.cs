@@ -12,8 +12,8 @@ public sealed class Generator : Component
     /// <summary>Parts (objects, components) of copies made ahead each frame: a level of 300 items in a few frames.</summary>
     public const int PREPARE_PARTS = 2000;
 
-    /// <summary>Components of a new instance woken each frame (the frame that makes it included): all of a designed level's.</summary>
-    public const int WAKE_PARTS = 4000;
+    /// <summary>Components of a new instance woken each frame (the frame that makes it included): some 300 food items.</summary>
+    public const int WAKE_PARTS = 1500;
 
     private const int MAX_PREPARED = 2;
 
