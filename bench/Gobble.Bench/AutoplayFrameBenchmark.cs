@@ -5,7 +5,6 @@ using BenchmarkDotNet.Attributes;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Levels;
-using LevelSetting;
 
 namespace Gobble.Bench;
 
@@ -53,7 +52,7 @@ public class AutoplayFrameBenchmark
         Log.WriteToConsole = false;
         _host = new TestHost(seed: 7, options: o => o with { IsHeadless = true });
         var settings = new LevelSettings { Name = "Bench", levelTimer = 1e6f };
-        settings.levels.Add(new LevelSO { Name = "field", level = LevelBuilder.Build(FoodField(Items)).GetComponent<Level>()! });
+        settings.levels.Add(LevelCatalog.Entry(FoodField(Items)));
         var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
         GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _host.DataPath]), overrides);
         _host.StepUntil(() => _host.Runtime.Scenes.GetSceneByName("Ui") != null && _host.Runtime.Scenes.GetSceneByName("Loading") == null);

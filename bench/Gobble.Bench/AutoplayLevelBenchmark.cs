@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Levels;
-using LevelSetting;
 
 namespace Gobble.Bench;
 
@@ -34,7 +33,7 @@ public class AutoplayLevelBenchmark
         var path = Path.Combine(_host.Runtime.Resources.ContentRoot, LevelCatalog.FOLDER, LEVEL + ".json");
         if (!LevelCatalog.TryRead(path, out var file, out var error)) throw new InvalidOperationException(error);
         var settings = new LevelSettings { Name = "Bench" };
-        settings.levels.Add(new LevelSO { Name = LEVEL, level = LevelBuilder.Build(file).GetComponent<Level>()! });
+        settings.levels.Add(LevelCatalog.Entry(file));
         var overrides = new GameOverrides().AddApp(new DelegateInstaller(b => b.RegisterInstance(settings).AsSelf()));
         GameBootstrap.Start(_host.Runtime, LaunchOptions.Parse(["--headless", "--autoplay", "--data-dir", _dataPath]), overrides);
         _host.StepUntil(() => _host.Runtime.Scenes.GetSceneByName("Ui") != null && _host.Runtime.Scenes.GetSceneByName("Loading") == null);

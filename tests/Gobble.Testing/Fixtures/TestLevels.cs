@@ -1,6 +1,5 @@
 using Autofac;
 using Gobble.Levels;
-using LevelSetting;
 
 namespace Gobble.Testing;
 
@@ -14,11 +13,7 @@ public static class TestLevels
     public static LevelSettings Settings(float levelTimer, params string[] levels)
     {
         var settings = new LevelSettings { Name = "TestLevels", levelTimer = levelTimer };
-        for (var i = 0; i < levels.Length; i++)
-        {
-            var file = Parse(levels[i], $"test-{i + 1}");
-            settings.levels.Add(new LevelSO { Name = file.Name, level = LevelBuilder.Build(file).GetComponent<Level>()! });
-        }
+        for (var i = 0; i < levels.Length; i++) settings.levels.Add(LevelCatalog.Entry(Parse(levels[i], $"test-{i + 1}")));
         return settings;
     }
 

@@ -6,7 +6,6 @@ using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
 using Gobble.GameUi;
 using Gobble.Levels;
-using LevelSetting;
 
 namespace Gobble.Editor;
 
@@ -43,7 +42,7 @@ public sealed class LevelEditorSession
         if (Model.Reading.Level is not { } level || level.Food.Count == 0 || IsPlayTesting) return false;
         var levels = _runtime.AppScope!.Resolve<LevelSettings>();
         levels.levels.Clear();
-        levels.levels.Add(new LevelSO { Name = level.Name, level = LevelBuilder.Build(level).GetComponent<Level>()! });
+        levels.levels.Add(LevelCatalog.Entry(level));
         _backButton = BackButton();
         _runtime.Scenes.LoadScene(nameof(SceneType.Loading));
         return true;

@@ -3,7 +3,6 @@ using Gobble.Autoplay;
 using Gobble.Engine;
 using Gobble.Engine.DI;
 using Gobble.Levels;
-using LevelSetting;
 using TavrellCommon.Geolocation;
 
 namespace Gobble.Proving;
@@ -68,7 +67,7 @@ public sealed class LevelProver(string contentRoot)
             IsHeadless = true,
         });
         var settings = new LevelSettings { Name = nameof(LevelProver), levelTimer = levelTime };
-        settings.levels.Add(new LevelSO { Name = level.Name, level = LevelBuilder.Build(level).GetComponent<Level>()! });
+        settings.levels.Add(LevelCatalog.Entry(level));
         var overrides = new GameOverrides().AddApp(new DelegateInstaller(b =>
         {
             b.RegisterInstance(settings).AsSelf();

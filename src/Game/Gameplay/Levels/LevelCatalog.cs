@@ -86,12 +86,10 @@ public static class LevelCatalog
         }
     }
 
-    /// <summary>
-    /// Registers the template and the entry of one level (also for levels made in code: tests, benchmarks). The
-    /// template is built when the level is first played, not while the game starts.
-    /// </summary>
-    public static LevelSO Register(ResourceStore resources, LevelFile file) => Register(resources, file, out _);
+    /// <summary>An entry of a level made in code or read by a tool (tests, benchmarks, proving, the editor's play-test), built now.</summary>
+    public static LevelSO Entry(LevelFile file) => new() { Name = file.Name, level = LevelBuilder.Build(file).GetComponent<Level>()! };
 
+    // The template is built when the level is first played, not while the game starts.
     private static LevelSO Register(ResourceStore resources, LevelFile file, out Lazy<GameObject> template)
     {
         var templateName = TemplateName(file.Name);
