@@ -45,33 +45,33 @@ public static class PauseLayout
         hint.RectTransform.Place(Top, new Vector2(0f, -625f), new Vector2(600f, 80f));
         var row = UiBuilder.CreateRect(card.Transform, "SettingsRow");
         row.Place(Top, new Vector2(0f, -615f), new Vector2(600f, 120f));
-        UiBuilder.CreateImage(row, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
-        var vibro = kit.RoundButton(row, "Vibro", GameUiPalette.Cream, 104f, click: null);
-        vibro.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
-        view.vibroButton = vibro;
-        view.vibroIcon = kit.Icon(vibro.Transform, "Icon", GameUiArt.VIBRO_ON, 18f, GameUiPalette.Ink);
+        (view.vibroButton, view.vibroIcon, view.vibroLabel) = SwitchRow(kit, row, "Vibro", GameUiArt.VIBRO_ON, 18f, VIBRATION_ON);
         view.vibroOnSprite = kit.Sprite(GameUiArt.VIBRO_ON);
         view.vibroOffSprite = kit.Sprite(GameUiArt.VIBRO_OFF);
-        view.vibroLabel = UiBuilder.CreateText(row, "Label", VIBRATION_ON, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
-        view.vibroLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
         // The sound switch's row hangs under the vibration's and shows and hides with it.
         var soundRow = UiBuilder.CreateRect(row, "SoundRow");
         soundRow.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(0f, 120f));
-        UiBuilder.CreateImage(soundRow, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
-        var sound = kit.RoundButton(soundRow, "Sound", GameUiPalette.Cream, 104f, click: null);
-        sound.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
-        view.soundButton = sound;
-        view.soundIcon = kit.Icon(sound.Transform, "Icon", GameUiArt.SOUND_ON, 20f, GameUiPalette.Ink);
+        (view.soundButton, view.soundIcon, view.soundLabel) = SwitchRow(kit, soundRow, "Sound", GameUiArt.SOUND_ON, 20f, SOUND_ON);
         view.soundOnSprite = kit.Sprite(GameUiArt.SOUND_ON);
         view.soundOffSprite = kit.Sprite(GameUiArt.SOUND_OFF);
-        view.soundLabel = UiBuilder.CreateText(soundRow, "Label", SOUND_ON, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
-        view.soundLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
         row.GameObject.AddComponent<HideWhileActive>().other = hint.GameObject;
         view.settingsRow = row.GameObject;
 
         view.quitButton = kit.Button(card.Transform, "Quit", GameUiPalette.Pink, QUIT, GameUiArt.CLOSE, Bottom, new Vector2(0f, 95f), size);
         window.GameObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>A switch on its pill: the round button with its icon, and the label beside it.</summary>
+    private static (Button Button, Image Icon, Text Label) SwitchRow(GameUiKit kit, RectTransform row, string name, string icon, float iconInset, string label)
+    {
+        UiBuilder.CreateImage(row, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
+        var button = kit.RoundButton(row, name, GameUiPalette.Cream, 104f, click: null);
+        button.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
+        var image = kit.Icon(button.Transform, "Icon", icon, iconInset, GameUiPalette.Ink);
+        var text = UiBuilder.CreateText(row, "Label", label, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
+        return (button, image, text);
     }
 }
 
