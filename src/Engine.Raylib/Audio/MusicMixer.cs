@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 
 namespace Gobble.Engine.Raylib.Audio;
 
-/// <summary>
-/// Mixes the looping music layers into the device's stream on the audio thread, so the music never waits on the
-/// frame loop: a long frame (a level being built) cannot starve it. Gains move in a straight line across each buffer
-/// from the last value to the one the main thread set, so no change of gain clicks.
-/// </summary>
+/// <summary>Mixes the music layers into the device's stream on the audio thread, never waiting on a frame.</summary>
+/// <remarks>
+/// A long frame (a level being built) cannot starve it. Gains move in a straight line across each buffer from the last
+/// value to the one the main thread set, so no change of gain clicks.
+/// </remarks>
 internal sealed class MusicMixer
 {
     private static MusicMixer? _current;

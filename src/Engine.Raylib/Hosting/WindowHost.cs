@@ -7,12 +7,13 @@ using Texture = Gobble.Engine.Rendering.Texture;
 
 namespace Gobble.Engine.Raylib;
 
-/// <summary>
-/// Settings of the game window. With <see cref="ScreenshotPath"/> the run saves a picture of frame
-/// <see cref="Frames"/> (60 unless given) and ends; its frames last exactly 1 / target frame rate of game time, so the
-/// picture shows the same moment on a slow machine. With only <see cref="Frames"/> it ends after that many frames.
-/// A size left out is the one the window had when the last run ended (540 × 960 the first time).
-/// </summary>
+/// <summary>Settings of the game window: its size, a picture to take and the frames to run, and how it draws.</summary>
+/// <remarks>
+/// With <see cref="ScreenshotPath"/> the run saves a picture of frame <see cref="Frames"/> (60 unless given) and ends;
+/// its frames last exactly 1 / target frame rate of game time, so the picture shows the same moment on a slow machine.
+/// With only <see cref="Frames"/> it ends after that many frames. A size left out is the one the window had when the
+/// last run ended (540 × 960 the first time).
+/// </remarks>
 public sealed record WindowSettings(string Title, int? Width = null, int? Height = null, string? ScreenshotPath = null, int? Frames = null)
 {
     public const int DEFAULT_WIDTH = 540;

@@ -6,11 +6,13 @@ using System.Text;
 namespace Gobble.Engine.Raylib;
 
 /// <summary>
-/// Addresses of functions a loaded shared library holds but does not export, read from the symbol table of its file
-/// (64-bit little-endian ELF, as on Linux x64). The load address comes from the process's memory map and is checked
+/// Addresses of functions a loaded shared library holds but does not export, read from the symbol table of its file.
+/// </summary>
+/// <remarks>
+/// 64-bit little-endian ELF, as on Linux x64. The load address comes from the process's memory map and is checked
 /// against an exported function before anything is trusted: a mismatch, a stripped file or another platform gives
 /// nothing.
-/// </summary>
+/// </remarks>
 internal static class NativeSymbols
 {
     private const uint SHT_SYMTAB = 2;

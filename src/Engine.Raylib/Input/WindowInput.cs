@@ -6,11 +6,14 @@ using static Raylib_cs.Raylib;
 namespace Gobble.Engine.Raylib;
 
 /// <summary>
-/// The window's mouse (as the pointer; touch arrives as mouse events) and keys. Presses and releases are heard as they
-/// happen (<see cref="MouseButtonHook"/>) and handed out in order with the next frame, so a click shorter than a frame
-/// counts; keys come from raylib's queue of presses, which keeps a tap that was over before the frame began. Where the
-/// hook cannot be installed the buttons are read once a frame, as raylib reports them.
+/// The window's mouse (as the pointer; touch arrives as mouse events) and keys, handed to the engine a frame at a time.
 /// </summary>
+/// <remarks>
+/// Presses and releases are heard as they happen (<see cref="MouseButtonHook"/>) and handed out in order with the next
+/// frame, so a click shorter than a frame counts; keys come from raylib's queue of presses, which keeps a tap that was
+/// over before the frame began. Where the hook cannot be installed the buttons are read once a frame, as raylib reports
+/// them.
+/// </remarks>
 internal sealed class WindowInput : IInputSource
 {
     private static readonly Dictionary<KeyboardKey, Key> Keys = new()

@@ -129,11 +129,12 @@ internal static class UiRaylibDrawer
     }
 }
 
-/// <summary>
-/// The glyph atlases of font faces, loaded on first use at a size that stays sharp when scaled. The glyphs are
-/// rasterised and their smaller copies (mipmaps) made on the CPU, which software GL would take several times as long
-/// over; <see cref="Prepare"/> does that part on a worker thread ahead of use. Only the upload is on the window thread.
-/// </summary>
+/// <summary>The glyph atlases of font faces, loaded on first use at a size that stays sharp when scaled.</summary>
+/// <remarks>
+/// The glyphs are rasterised and their smaller copies (mipmaps) made on the CPU, which software GL would take several
+/// times as long over; <see cref="Prepare"/> does that part on a worker thread ahead of use. Only the upload is on the
+/// window thread.
+/// </remarks>
 internal static class RaylibFonts
 {
     /// <summary>Glyphs are rasterised this many pixels high and scaled (with mipmaps) to the size drawn.</summary>

@@ -1,13 +1,15 @@
 namespace Gobble.Engine;
 
 /// <summary>
-/// Writes files away from the main thread, one at a time, atomically (<see cref="AtomicFile"/>), always the newest
-/// content of each file: the main thread hands over a snapshot (a function that renders the file's text from data it
-/// no longer touches) and goes on. A file changed again while its earlier change waits is written once, with the
-/// newer content; files are written in the order their pending changes arrived, so a change is on disk at the latest
-/// one write after the one under way. A write that fails is logged (throttled) and tried again with the next
-/// submission or <see cref="WaitForIdle"/>; nothing is dropped while the content is still the newest.
+/// Writes files away from the main thread, one at a time and atomically, always the newest content of each file.
 /// </summary>
+/// <remarks>
+/// The main thread hands over a snapshot (a function that renders the file's text from data it no longer touches) and
+/// goes on. A file changed again while its earlier change waits is written once, with the newer content; files are
+/// written in the order their pending changes arrived, so a change is on disk at the latest one write after the one
+/// under way. A write that fails is logged (throttled) and tried again with the next submission or
+/// <see cref="WaitForIdle"/>; nothing is dropped while the content is still the newest.
+/// </remarks>
 public sealed class BackgroundWriter : IDisposable
 {
     private readonly object _lock = new(); // Monitor.Wait and Pulse need a plain object

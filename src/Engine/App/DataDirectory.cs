@@ -1,10 +1,11 @@
 namespace Gobble.Engine;
 
-/// <summary>
-/// The run's hold on its data directory: the folder exists, can be written, and an OS file lock on its ".lock" file
-/// keeps a second copy of the game from writing the same saves (the last writer would win). Also clears the
-/// temporary files of writes that a crash interrupted. Held until disposed; the OS drops the lock if the process dies.
-/// </summary>
+/// <summary>The run's hold on its data directory, locked against a second copy of the game until disposed.</summary>
+/// <remarks>
+/// The folder exists and can be written, and an OS file lock on its ".lock" file keeps a second copy of the game from
+/// writing the same saves (the last writer would win); the OS drops the lock if the process dies. Taking it also clears
+/// the temporary files of writes that a crash interrupted.
+/// </remarks>
 public sealed class DataDirectory : IDisposable
 {
     public const string LOCK_FILE_NAME = ".lock";

@@ -1,13 +1,15 @@
 namespace Gobble.Engine.Audio;
 
 /// <summary>
-/// The game's sound: effect clips played with a volume and a pitch, one looping music crossfaded to the next, the
-/// master, music and effects volumes, a switch that silences everything, mutes (an advert on screen), pauses (the
-/// app minimised) and music lowered for a while (focus lost). Each clip has a few voices: a start when all of them
-/// sound takes over the oldest, and a start within <see cref="AudioClip.MinGap"/> of the last one (or in the same
-/// frame) is folded into it, so a sound triggered many times a frame never piles up. Sounds go to an
-/// <see cref="IAudioBackend"/>; main thread only.
+/// The game's sound, on the main thread: effects, crossfaded music, volumes, the switch, mutes and pauses.
 /// </summary>
+/// <remarks>
+/// Effect clips play with a volume and a pitch; one looping music crossfades to the next. Mutes are for an advert on
+/// screen, pauses for the app minimised, and the music is lowered while the focus is lost. Each clip has a few voices:
+/// a start when all of them sound takes over the oldest, and a start within <see cref="AudioClip.MinGap"/> of the last
+/// one (or in the same frame) is folded into it, so a sound triggered many times a frame never piles up. Sounds go to
+/// an <see cref="IAudioBackend"/>.
+/// </remarks>
 public sealed class AudioSystem : IDisposable
 {
     /// <summary>Seconds over which a mute, an unmute or the switch fades the music.</summary>

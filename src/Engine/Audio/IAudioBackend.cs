@@ -1,10 +1,10 @@
 namespace Gobble.Engine.Audio;
 
-/// <summary>
-/// Where <see cref="AudioSystem"/> sends its sound: a device, or nothing. Clips are known by the handle the audio
-/// system gives them; an effect clip has <see cref="AudioClip.MaxVoices"/> voices, numbered from 0. Music plays on
-/// two layers (for crossfades), each one looping clip at a gain. Called on the main thread only.
-/// </summary>
+/// <summary>Where <see cref="AudioSystem"/> sends its sound, on the main thread: a device, or nothing.</summary>
+/// <remarks>
+/// Clips are known by the handle the audio system gives them; an effect clip has <see cref="AudioClip.MaxVoices"/>
+/// voices, numbered from 0. Music plays on two layers (for crossfades), each one looping clip at a gain.
+/// </remarks>
 public interface IAudioBackend : IDisposable
 {
     public const int MUSIC_LAYERS = 2;

@@ -124,10 +124,13 @@ public sealed class InputState
 }
 
 /// <summary>
-/// Input as it happens between frames (a window's callbacks, say), handed out a frame at a time: each frame sees every
-/// press and release since the one before, in order, so a click shorter than a frame is still a click, and every key
-/// pressed, however briefly. The left button is the pointer; the other buttons are not the game's and are dropped.
+/// Input as it happens between frames (a window's callbacks, say), handed out a frame at a time and in order.
 /// </summary>
+/// <remarks>
+/// Each frame sees every press and release since the one before, so a click shorter than a frame is still a click, and
+/// every key pressed, however briefly. The left button is the pointer; the other buttons are not the game's and are
+/// dropped.
+/// </remarks>
 public sealed class InputEventQueue : IInputSource
 {
     private List<PointerEdge> _incoming = new();
@@ -181,11 +184,12 @@ public sealed class InputEventQueue : IInputSource
     }
 }
 
-/// <summary>
-/// Pointer and key presses scripted by tests and the headless host. Each call is queued; every frame applies queued
-/// moves up to and including one press or release, so a press and its release always land in different frames,
-/// except for <see cref="QuickTap"/>, whose press and release fall between the same two frames, like a quick click.
-/// </summary>
+/// <summary>Pointer and key presses scripted by tests and the headless host, applied frame by frame.</summary>
+/// <remarks>
+/// Each call is queued; every frame applies queued moves up to and including one press or release, so a press and its
+/// release always land in different frames, except for <see cref="QuickTap"/>, whose press and release fall between the
+/// same two frames, like a quick click.
+/// </remarks>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<Action> _pending = new();

@@ -4,12 +4,12 @@ using Newtonsoft.Json.Linq;
 
 namespace Gobble.Engine;
 
-/// <summary>
-/// The persistent key-value store of small values (strings, 32-bit ints, finite floats): changes live in memory and
-/// reach disk, atomically, on <see cref="Save"/> (and at shutdown). A read of another kind than the one stored gives
-/// the default. A file that cannot be read at all is set aside, logged, and the store starts empty; entries that
-/// cannot be read are left out (logged, with a copy of the file kept) and the others are kept.
-/// </summary>
+/// <summary>The persistent key-value store of small values (strings, 32-bit ints, finite floats).</summary>
+/// <remarks>
+/// Changes live in memory and reach disk, atomically, on <see cref="Save"/> (and at shutdown). A read of another kind
+/// than the one stored gives the default. A file that cannot be read at all is set aside, logged, and the store starts
+/// empty; entries that cannot be read are left out (logged, with a copy of the file kept) and the others are kept.
+/// </remarks>
 public sealed class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";

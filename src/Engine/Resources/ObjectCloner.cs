@@ -76,11 +76,13 @@ internal static class ObjectCloner
 }
 
 /// <summary>
-/// A copy of an object hierarchy made a little at a time (<see cref="Advance"/>, between frames or within them), so
-/// that a large one (a level of thousands of items) costs no frame more than its share; <see cref="Place"/> then puts
-/// it where <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/> would, and it wakes up there at once,
-/// whole. The copy is of the original as it is when each part is copied: meant for templates, which do not change.
+/// A copy of an object hierarchy made a little at a time, so that a large one costs no frame more than its share.
 /// </summary>
+/// <remarks>
+/// <see cref="Advance"/> copies more (between frames or within them); <see cref="Place"/> then puts it where
+/// <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/> would, and it wakes up there at once, whole. The
+/// copy is of the original as it is when each part is copied: meant for templates, which do not change.
+/// </remarks>
 public sealed class PreparedCopy
 {
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);

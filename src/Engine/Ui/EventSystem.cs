@@ -4,15 +4,15 @@ using Gobble.Engine.Rendering;
 
 namespace Gobble.Engine.Ui;
 
-/// <summary>
-/// Delivers the frame's pointer input to the controls under it and to the play area behind them. The pointer hits
-/// the topmost raycast target (canvas order, then drawing order; inactive objects, disabled graphics, graphics with
-/// raycasts off and groups that do not block raycasts are passed over); a press that hits nothing goes to the latest
-/// <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles them.
-/// A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
-/// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click).
-/// Every press and release of the frame is delivered in order, so a press and release between two frames is a click.
-/// </summary>
+/// <summary>Delivers the frame's pointer input to the controls under it and to the play area behind them.</summary>
+/// <remarks>
+/// The pointer hits the topmost raycast target (canvas order, then drawing order; inactive objects, disabled graphics,
+/// graphics with raycasts off and groups that do not block raycasts are passed over); a press that hits nothing goes to
+/// the latest <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles
+/// them. A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
+/// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click). Every
+/// press and release of the frame is delivered in order, so a press and release between two frames is a click.
+/// </remarks>
 public sealed class EventSystem
 {
     /// <summary>Pixels the pointer moves before a press becomes a drag.</summary>

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gobble.Engine.Ui;
 
-/// <summary>
-/// A horizontal slider of a value from 0 to 1: pressing on it, or dragging along it, puts the value where the pointer
-/// is. The fill rectangle is stretched from the left edge to the value, the handle stands at the value. It takes the
-/// whole drag for itself, so nothing behind it (the play area) sees one.
-/// </summary>
+/// <summary>A horizontal slider of a value from 0 to 1, set where the pointer presses or drags along it.</summary>
+/// <remarks>
+/// The fill rectangle is stretched from the left edge to the value, the handle stands at the value. It takes the whole
+/// drag for itself, so nothing behind it (the play area) sees one.
+/// </remarks>
 public sealed class Slider : Selectable, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     [SerializeField] private float _value = 1f;

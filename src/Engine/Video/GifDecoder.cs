@@ -2,12 +2,13 @@ using System.Buffers.Binary;
 
 namespace Gobble.Engine.Video;
 
-/// <summary>
-/// Reads a GIF into whole frames as a browser shows them: each image drawn over what the earlier ones left on the
-/// canvas (sub-rectangles clipped to it, transparency, interlacing, the disposal methods). Managed code that checks every
-/// index, so no file can do worse than be rejected: damage after the first frame ends the clip there, and the limits
-/// on canvas size, frames and work are checked before anything is allocated or decoded.
-/// </summary>
+/// <summary>Reads a GIF into whole frames as a browser shows them.</summary>
+/// <remarks>
+/// Each image is drawn over what the earlier ones left on the canvas (sub-rectangles clipped to it, transparency,
+/// interlacing, the disposal methods). Managed code that checks every index, so no file can do worse than be rejected:
+/// damage after the first frame ends the clip there, and the limits on canvas size, frames and work are checked before
+/// anything is allocated or decoded.
+/// </remarks>
 internal static class GifDecoder
 {
     public const int MAX_FRAMES = 10_000;

@@ -5,11 +5,13 @@ using Gobble.Engine.Rendering;
 namespace Gobble.Art;
 
 /// <summary>
-/// What lies round a level's floor, so that the view past its border shows the theme's world instead of a flat colour:
-/// a wide ground (a lawn, big kitchen tiles, diner planks, night paving, sand, frosting) and a ring of scenery on it
+/// What lies round a level's floor, so that the view past its border shows the theme's world instead of a flat colour.
+/// </summary>
+/// <remarks>
+/// A wide ground (a lawn, big kitchen tiles, diner planks, night paving, sand, frosting) and a ring of scenery on it
 /// (trees, pot plants, stools, lamps, sunshades, sweets). The scenery in front of the floor, between it and the camera,
 /// stays low so that it never hides the floor. One ground and one scenery mesh per theme and floor size, no colliders.
-/// </summary>
+/// </remarks>
 public static class LevelSurroundings
 {
     /// <summary>Metres of ground beyond the floor's edge on every side.</summary>

@@ -5,12 +5,12 @@ using Gobble.Engine.DI;
 
 namespace Gobble.Audio;
 
-/// <summary>
-/// The game's sounds as the game names them, each at its place in the mix: bites whose pitch climbs with the eating
-/// streak and varies a little each time, a coin ding that climbs a scale over a run of landings, the countdown's
-/// ticks, the music of each screen. Application scope; its variations come from a generator of its own, so sound
-/// never moves the game's random numbers.
-/// </summary>
+/// <summary>The game's sounds as the game names them, each at its place in the mix; application scope.</summary>
+/// <remarks>
+/// Bites whose pitch climbs with the eating streak and varies a little each time, a coin ding that climbs a scale over
+/// a run of landings, the countdown's ticks, the music of each screen. Its variations come from a generator of its own,
+/// so sound never moves the game's random numbers.
+/// </remarks>
 public sealed class GameAudio(AudioSystem audio, GameTime time) : IInitializable
 {
     /// <summary>Seconds between bites that keep an eating streak going.</summary>

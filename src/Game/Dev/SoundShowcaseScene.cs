@@ -9,10 +9,12 @@ using Gobble.Engine.Ui;
 namespace Gobble;
 
 /// <summary>
-/// The "SoundShowcase" development scene: every sound of the game as a card with its waveform (the swing of each
-/// moment, its loudness inside), its spectrum and its figures; a click on a card plays it (a music loop plays until
-/// another is clicked). <c>dotnet run --project src/Game -- --scene SoundShowcase</c>.
+/// The "SoundShowcase" development scene: every sound of the game as a card with its waveform, spectrum and figures.
 /// </summary>
+/// <remarks>
+/// The waveform shows the swing of each moment with its loudness inside; a click on a card plays it (a music loop plays
+/// until another is clicked). <c>dotnet run --project src/Game -- --scene SoundShowcase</c>.
+/// </remarks>
 public static class SoundShowcaseScene
 {
     public const string NAME = "SoundShowcase";

@@ -6,12 +6,15 @@ using TavrellCommon.UserProfile.Scripts.Currencies;
 namespace Gobble.Progress;
 
 /// <summary>
-/// The user profile as the game binds it: one coin balance. The library's wallet reads and spends the coins of the
-/// progress record (what registers and victories pay and the counters show) instead of a count of its own, and tells
-/// its listeners whenever that balance moves, whoever moved it. Other currencies (keys) and the inventory stay in the
-/// profile's records. The worn item raises <see cref="OnSkinChanged"/>; a change of skin and what the wallet pays or
-/// takes are written to disk at once, with the records that marked the claim or the purchase.
+/// The user profile as the game binds it: one coin balance, the progress record's, under the library's wallet.
 /// </summary>
+/// <remarks>
+/// The library's wallet reads and spends the coins of the progress record (what registers and victories pay and the
+/// counters show) instead of a count of its own, and tells its listeners whenever that balance moves, whoever moved it.
+/// Other currencies (keys) and the inventory stay in the profile's records. The worn item raises
+/// <see cref="OnSkinChanged"/>; a change of skin and what the wallet pays or takes are written to disk at once, with
+/// the records that marked the claim or the purchase.
+/// </remarks>
 public sealed class GameUserProfileModel : BaseUserProfileModel, IDisposable
 {
     private readonly PlayerProgressContainer _progress;

@@ -5,10 +5,13 @@ using Newtonsoft.Json.Linq;
 
 /// <summary>
 /// The game's own progress record: level reached, coin balance, attempt counters, the vibration switch and a few
-/// per-level working values. Operations that change a stored field for good end by raising
-/// <see cref="OnLevelChanged"/>, on which its container saves at once. Counters hold at the int range's ends
-/// rather than wrap (a level index of 2,147,483,647 stays there after a win).
+/// per-level working values.
 /// </summary>
+/// <remarks>
+/// Operations that change a stored field for good end by raising <see cref="OnLevelChanged"/>, on which its container
+/// saves at once. Counters hold at the int range's ends rather than wrap (a level index of 2,147,483,647 stays there
+/// after a win).
+/// </remarks>
 public sealed class PlayerProgress
 {
     public const string DEFAULT_COUNTRY = "Undefined";

@@ -8,11 +8,13 @@ using Gobble.Engine.Ui;
 namespace Gobble.Platform.Debug;
 
 /// <summary>
-/// The in-game debug options panel: an overlay that lists the public actions (parameterless methods returning
-/// nothing, declared on the options object's own class) of <see cref="options"/> as buttons. F1 opens and closes it
-/// only where <see cref="opensWithF1"/> is set: its actions can wipe a player's progress. Under its title it reads out
-/// the frame rate and the frame time, averaged over each half second of real time.
+/// The in-game debug options panel: an overlay that lists the public actions of <see cref="options"/> as buttons.
 /// </summary>
+/// <remarks>
+/// The actions are the parameterless methods returning nothing declared on the options object's own class. F1 opens and
+/// closes it only where <see cref="opensWithF1"/> is set: its actions can wipe a player's progress. Under its title it
+/// reads out the frame rate and the frame time, averaged over each half second of real time.
+/// </remarks>
 public sealed class DebugOptionsPanel : Component
 {
     /// <summary>Above the game's canvases, under the ad network's overlay.</summary>

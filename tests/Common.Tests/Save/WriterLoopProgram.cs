@@ -6,10 +6,13 @@ using TavrellCommon.UserProfile;
 namespace TavrellCommon.Tests.Save;
 
 /// <summary>
-/// "writer-loop DIR": a run's preferences and save container on the background writer, changed in a tight loop (a
-/// round number in both), until the process is killed. After each file is written it says which round that file
-/// holds ("prefs N", "saves N"), read back from the file itself on the writer's thread before its next write.
+/// "writer-loop DIR": a run's preferences and save container on the background writer, changed in a tight loop until
+/// the process is killed.
 /// </summary>
+/// <remarks>
+/// A round number goes into both. After each file is written it says which round that file holds ("prefs N", "saves
+/// N"), read back from the file itself on the writer's thread before its next write.
+/// </remarks>
 public static class WriterLoopProgram
 {
     public const string COMMAND = "writer-loop";

@@ -1,11 +1,11 @@
 namespace Gobble.Engine.Raylib.Tests.Hosting;
 
-/// <summary>
-/// Entry point of the test assembly when it is run as a program: "open-window DIR" runs the window host on a data
-/// directory, says <see cref="STARTED"/> if the runtime started, and exits with the host's code, or writes a start-up
-/// refusal's message and exits <see cref="REFUSED"/>. A test runs it with an environment of its own, which the test
-/// process's must not be.
-/// </summary>
+/// <summary>The test assembly run as a program: "open-window DIR" runs the window host on DIR.</summary>
+/// <remarks>
+/// It says <see cref="STARTED"/> if the runtime started and exits with the host's code, or writes a start-up refusal's
+/// message and exits <see cref="REFUSED"/>. A test runs it with an environment of its own, which the test process's
+/// must not be.
+/// </remarks>
 public static class WindowProgram
 {
     public const string COMMAND = "open-window";

@@ -4,11 +4,11 @@ using Newtonsoft.Json.Linq;
 
 namespace Gobble.Testing;
 
-/// <summary>
-/// Damaged variants of real inputs, from a seed: truncations, byte flips, cut and repeated spans, and edits of the
-/// JSON tree that put a value of another kind where one was (objects, lists, nulls, huge and non-finite numbers,
-/// type tags and references). The same seed gives the same inputs, so a failing case can be replayed.
-/// </summary>
+/// <summary>Damaged variants of real inputs, from a seed, so that a failing case can be replayed.</summary>
+/// <remarks>
+/// Truncations, byte flips, cut and repeated spans, and edits of the JSON tree that put a value of another kind where
+/// one was (objects, lists, nulls, huge and non-finite numbers, type tags and references).
+/// </remarks>
 public static class InputFuzzer
 {
     /// <summary>Values put in place of a node of the tree: every kind, and the kinds that broke readers before.</summary>

@@ -4,11 +4,11 @@ using Gobble.Platform.Analytics;
 
 namespace Gobble.Testing;
 
-/// <summary>
-/// Writes made-up players' analytics files, in the analytics stand-ins' format, into one data folder per player under a
-/// folder: players start, win, lose, continue and restart levels, later levels lost more often, sessions over days.
-/// For the play report's benchmark and pictures; seeded, so a folder is always written the same.
-/// </summary>
+/// <summary>Writes made-up players' analytics files, seeded, for the play report's benchmark and pictures.</summary>
+/// <remarks>
+/// The files are in the analytics stand-ins' format: players start, win, lose, continue and restart levels, later
+/// levels lost more often, sessions over days.
+/// </remarks>
 public static class SampleAnalytics
 {
     public static readonly DateTime Start = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);

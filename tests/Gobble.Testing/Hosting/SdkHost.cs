@@ -4,12 +4,12 @@ using Gobble.Platform.Analytics;
 
 namespace Gobble.Testing;
 
-/// <summary>
-/// A started test host with the SDK stand-ins installed: frames of a quarter second, a manual clock, a temporary data
-/// directory, and the log lines of the test. A windowed host makes the SDKs behave as in the window (adverts wait for
-/// the player, decisions seeded only when told). The SDKs share process-wide entry points, so the tests that use it
-/// run one at a time.
-/// </summary>
+/// <summary>A started test host with the SDK stand-ins installed, for tests that run one at a time.</summary>
+/// <remarks>
+/// Frames of a quarter second, a manual clock, a temporary data directory, and the log lines of the test. A windowed
+/// host makes the SDKs behave as in the window (adverts wait for the player, decisions seeded only when told). The SDKs
+/// share process-wide entry points, hence one test at a time.
+/// </remarks>
 public sealed class SdkHost : TestHost
 {
     public const float FRAME = 0.25f;

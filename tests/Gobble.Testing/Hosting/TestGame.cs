@@ -10,12 +10,14 @@ using TavrellCommon.Geolocation;
 namespace Gobble.Testing;
 
 /// <summary>
-/// The real composition root running in a test host: a temporary data directory (or a given one, for a second run), a
-/// manual clock that moves only when told, a seeded generator, and a recording analytics network. Overrides are
-/// installed after the game's own installers, so their bindings win. Outside services the game could ask (the IP
-/// geolocation) point at a closed port on 127.0.0.1, so no test reaches the network. Disposing shuts the game down
-/// (saving as the game does) and deletes the directory it made.
+/// The real composition root running in a test host that reaches no network and deletes its data on dispose.
 /// </summary>
+/// <remarks>
+/// A temporary data directory (or a given one, for a second run), a manual clock that moves only when told, a seeded
+/// generator, and a recording analytics network. Overrides are installed after the game's own installers, so their
+/// bindings win. Outside services the game could ask (the IP geolocation) point at a closed port on 127.0.0.1.
+/// Disposing shuts the game down (saving as the game does) and deletes the directory it made.
+/// </remarks>
 public sealed class TestGame : TestHost
 {
     /// <summary>Port 9 (discard) on the loopback: nothing listens there, so a request is refused at once.</summary>

@@ -7,11 +7,14 @@ using Gobble.Engine.Ui;
 namespace Gobble.Testing;
 
 /// <summary>
-/// A headless run set up for a test: a data directory (a new temporary one, deleted on dispose, unless one is
-/// given), a manual clock that moves only when told, a fixed seed and frame duration and, when asked, the log lines
-/// of the test's flow. The presets (<see cref="TestEngine"/>, <see cref="TestGame"/>, <see cref="MainThreadHost"/>,
-/// <see cref="SdkHost"/>) are made of it; a test with a scene of its own registers it and calls <see cref="Start"/>.
+/// A headless run set up for a test: a data directory, a manual clock, a fixed seed and frame duration, and the test's
+/// log lines when asked.
 /// </summary>
+/// <remarks>
+/// The data directory is a new temporary one, deleted on dispose, unless one is given. The presets
+/// (<see cref="TestEngine"/>, <see cref="TestGame"/>, <see cref="MainThreadHost"/>, <see cref="SdkHost"/>) are made of
+/// it; a test with a scene of its own registers it and calls <see cref="Start"/>.
+/// </remarks>
 public class TestHost : IDisposable
 {
     public static readonly DateTime StartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);

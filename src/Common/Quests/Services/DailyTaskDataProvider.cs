@@ -5,15 +5,13 @@ using TavrellCommon.Types;
 
 namespace TavrellCommon.Quest.Scripts.Services;
 
-/// <summary>
-/// Draws a daily set: from each category in order, its size of distinct tasks. Each draw takes a real number r from 1
-/// to the category's total weight W, both ends included, and walks the items with a running sum of their weights: the
-/// first item whose running sum reaches r is chosen, or, when its task is taken already, the first untaken one after
-/// it; a walk that ends without a choice chooses nothing and the next draw begins.
-/// </summary>
+/// <summary>Draws a daily set: from each category in order, its size of distinct tasks, chosen by weight.</summary>
 /// <remarks>
-/// So an item's chance is its span of the range [1, W]: weights 10 and 30 give 9/39 and 30/39, and of four items of
-/// weight 1 the first is reached only by a draw of exactly 1.
+/// Each draw takes a real number r from 1 to the category's total weight W, both ends included, and walks the items
+/// with a running sum of their weights: the first item whose running sum reaches r is chosen, or, when its task is
+/// taken already, the first untaken one after it; a walk that ends without a choice chooses nothing and the next draw
+/// begins. So an item's chance is its span of the range [1, W]: weights 10 and 30 give 9/39 and 30/39, and of four
+/// items of weight 1 the first is reached only by a draw of exactly 1.
 /// </remarks>
 public sealed class DailyTaskDataProvider(DailyQuestsConfig config, IRandom random)
 {

@@ -15,11 +15,11 @@ public enum OptionGroup
     PicturesAndBenchmarks,
 }
 
-/// <summary>
-/// The game's command line: every option with its group in <c>--help</c>, its one-line description and how its value
-/// is checked. A new option is one field here, in its group; the game reads it with <see cref="LaunchOptions.Get{T}"/>.
-/// A mistake in the command line is one line on the error output and exit code <see cref="USAGE_ERROR"/>.
-/// </summary>
+/// <summary>The game's command line: every option with its group, its description and its value's check.</summary>
+/// <remarks>
+/// A new option is one field here, in its group; the game reads it with <see cref="LaunchOptions.Get{T}"/>. A mistake
+/// in the command line is one line on the error output and exit code <see cref="USAGE_ERROR"/>.
+/// </remarks>
 public static class GameCommandLine
 {
     public const int USAGE_ERROR = 2;

@@ -15,10 +15,13 @@ using TavrellCommon.UserProfile;
 namespace Installers;
 
 /// <summary>
-/// The application scope's part of the game around the levels: the one coin balance (the profile model the game
-/// binds over the library's), the worn skin, the shop's settings and rewarded videos, and the quests' and rate-us
-/// settings. Installed after the library's profile installer, so its profile model is the one bound.
+/// The application scope's part of the game around the levels, installed after the library's profile installer so its
+/// profile model is the one bound.
 /// </summary>
+/// <remarks>
+/// The one coin balance (the profile model the game binds over the library's), the worn skin, the shop's settings and
+/// rewarded videos, and the quests' and rate-us settings.
+/// </remarks>
 public sealed class MetaInstaller(ResourceStore resources) : IInstaller
 {
     public void InstallBindings(ContainerBuilder builder)

@@ -5,12 +5,12 @@ using Gobble.Engine.Input;
 
 namespace Gobble;
 
-/// <summary>
-/// Whether play is paused: Esc toggles it, losing the focus or minimising the window pauses it, and only the player
-/// resumes (Esc again, or the pause window's resume). While paused game time stands still; the pause window and
-/// anything else on unscaled time keeps moving. Lives for the whole run, so a pause that comes during loading holds
-/// until the pause window can show it.
-/// </summary>
+/// <summary>Whether play is paused, for the whole run; only the player resumes.</summary>
+/// <remarks>
+/// Esc, losing the focus or minimising the window pauses; the player resumes with Esc again or the pause window's
+/// resume. While paused game time stands still; the pause window and anything else on unscaled time keeps moving. A
+/// pause that comes during loading holds until the pause window can show it.
+/// </remarks>
 public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcaster broadcaster) : IInitializable, ITickable, IDisposable
 {
     private float _resumeScale = 1f;

@@ -6,13 +6,13 @@ using Installers;
 
 namespace Core.Scenes;
 
-/// <summary>
-/// The loading scene: the game's name over a warm background and a rounded bar that fills while the game and UI
-/// scenes load on top of each other. Its scope's <see cref="LoadingSceneIniter"/> drives the loading, so the main
-/// screen comes as soon as both scenes are loaded. <see cref="BuildWithView"/> has the same screen driven by its
-/// <see cref="LoadingSceneView"/> instead (the bar then takes a second whatever the loads take), and
-/// <see cref="BuildWithIniter"/> the initialiser without a screen.
-/// </summary>
+/// <summary>The loading scene: the game's name and a bar that fills while the game and UI scenes load.</summary>
+/// <remarks>
+/// Its scope's <see cref="LoadingSceneIniter"/> drives the loading, so the main screen comes as soon as both scenes are
+/// loaded. <see cref="BuildWithView"/> has the same screen driven by its <see cref="LoadingSceneView"/> instead (the
+/// bar then takes a second whatever the loads take), and <see cref="BuildWithIniter"/> the initialiser without a
+/// screen.
+/// </remarks>
 public static class LoadingScene
 {
     public const string TITLE = "GOBBLE";

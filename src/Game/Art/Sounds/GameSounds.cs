@@ -28,12 +28,12 @@ public enum GameMusic
     Lively,
 }
 
-/// <summary>
-/// The game's sounds, all made in code like the art: struck and gliding tones, two-operator FM for bells and brass,
-/// filtered noise for crunches and clicks, each shaped by an envelope. Every effect is faded in and out at its
-/// edges and scaled to one loudness under a peak ceiling, so none clicks, clips or stands out; how loud each plays
-/// is the mix's business (GameAudio). The clips are made on first use, once per process.
-/// </summary>
+/// <summary>The game's sounds, all made in code like the art, once per process on first use.</summary>
+/// <remarks>
+/// Struck and gliding tones, two-operator FM for bells and brass, filtered noise for crunches and clicks, each shaped
+/// by an envelope. Every effect is faded in and out at its edges and scaled to one loudness under a peak ceiling, so
+/// none clicks, clips or stands out; how loud each plays is the mix's business (GameAudio).
+/// </remarks>
 public static class GameSounds
 {
     /// <summary>Every effect's loudness (its loudest 100 ms, K-weighted), LUFS.</summary>

@@ -34,10 +34,12 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain 
 }
 
 /// <summary>
-/// A buffer being filled with sound, and the voices that add to it: tones, FM bells and brass, filtered noise. With
-/// <see cref="Loops"/> whatever runs past the end continues from the start, so a loop rendered with it wraps round
-/// without a seam. Noise comes from its own seeded generator: a sound is the same every time it is made.
+/// A buffer being filled with sound, and the voices that add to it: tones, FM bells and brass, filtered noise.
 /// </summary>
+/// <remarks>
+/// With <see cref="Loops"/> whatever runs past the end continues from the start, so a loop rendered with it wraps round
+/// without a seam. Noise comes from its own seeded generator: a sound is the same every time it is made.
+/// </remarks>
 public sealed class SoundCanvas
 {
     private const int TABLE = 4096;

@@ -59,11 +59,13 @@ public sealed class DocValue(string json) : DocNode
 }
 
 /// <summary>
-/// A level file as an order-keeping JSON document. What is not changed is written back exactly as it was read (a file
-/// saved without edits is byte for byte the same); what changed is written in the level files' own style: one member a
-/// line at the top, one entry a line in the lists, short arrays and nested objects inline. Entries keep their order, so
-/// a change shows in a diff as the lines it touched.
+/// A level file as an order-keeping JSON document that writes back unchanged parts exactly as they were read.
 /// </summary>
+/// <remarks>
+/// A file saved without edits is byte for byte the same; what changed is written in the level files' own style: one
+/// member a line at the top, one entry a line in the lists, short arrays and nested objects inline. Entries keep their
+/// order, so a change shows in a diff as the lines it touched.
+/// </remarks>
 public sealed class LevelDocument
 {
     private LevelDocument(DocObject root) => Root = root;

@@ -8,10 +8,12 @@ using Gobble.GameUi;
 namespace Gobble.Editor;
 
 /// <summary>
-/// Keeps the editor's panels saying what the edit is: the file's name (with a dot while unsaved), the last word, the
-/// mistakes, the tab and tiles shown, the armed tile and shape, the selection's tools. Lays the tiles out in rows as
-/// wide as the window, and tells the camera how much of the window the panels cover.
+/// Keeps the editor's panels saying what the edit is, and lays their tiles out to the window's width.
 /// </summary>
+/// <remarks>
+/// The file's name (with a dot while unsaved), the last word, the mistakes, the tab and tiles shown, the armed tile and
+/// shape, the selection's tools. It also tells the camera how much of the window the panels cover.
+/// </remarks>
 public sealed class LevelEditorPanel : Component
 {
     public LevelEditorView view = null!;

@@ -9,10 +9,12 @@ using Gobble.Levels;
 namespace Gobble.Editor;
 
 /// <summary>
-/// The level editor's field: draws the level as the game builds it, with the start, the selection and its handles on
-/// top, and turns the pointer on the field into edits (click to select or place, drag to move or reshape) and the
-/// keys into commands. Works headless: picking is done on the floor plane from the camera.
+/// The level editor's field: the level drawn as the game builds it, and the pointer and keys on it turned into edits.
 /// </summary>
+/// <remarks>
+/// The start, the selection and its handles are drawn on top; a click selects or places, a drag moves or reshapes, the
+/// keys are commands. Works headless: picking is done on the floor plane from the camera.
+/// </remarks>
 public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string FLOOR_HANDLE = "";

@@ -32,10 +32,13 @@ public readonly record struct EntryRef(EntryList List, int Index)
 }
 
 /// <summary>
-/// A level document as the game's level reader sees it: every mistake in it with the reader's own message (the one the
-/// loader logs), and the level made of the entries without mistakes, each entry with the placements it lays out. The
-/// reader stops at the first mistake, so it is asked again with each faulty entry left out until the rest reads.
+/// A level document as the game's level reader sees it: every mistake with the loader's own message, and the level of
+/// the entries without one.
 /// </summary>
+/// <remarks>
+/// Each readable entry comes with the placements it lays out. The reader stops at the first mistake, so it is asked
+/// again with each faulty entry left out until the rest reads.
+/// </remarks>
 public sealed partial class LevelReading
 {
     private const int MAX_ROUNDS = 64;

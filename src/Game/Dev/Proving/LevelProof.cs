@@ -6,12 +6,12 @@ using SkiaSharp;
 
 namespace Gobble.Proving;
 
-/// <summary>
-/// What the bot's seeded runs of one level show. The difficulty is the share of the level's time the bot needs, in
-/// percent, as the median over the runs: a won run counts its time played over the time limit, a lost run 1 plus the
-/// share of the food it left. Under 100 the bot wins with time to spare (a player, slower than the bot, needs more);
-/// over 100 it loses more often than not.
-/// </summary>
+/// <summary>What the bot's seeded runs of one level show, with the level's difficulty.</summary>
+/// <remarks>
+/// The difficulty is the share of the level's time the bot needs, in percent, as the median over the runs: a won run
+/// counts its time played over the time limit, a lost run 1 plus the share of the food it left. Under 100 the bot wins
+/// with time to spare (a player, slower than the bot, needs more); over 100 it loses more often than not.
+/// </remarks>
 public sealed record LevelProof(string Level, float LevelTime, IReadOnlyList<ProvingRun> Runs)
 {
     public int Wins => Runs.Count(r => r.Won);

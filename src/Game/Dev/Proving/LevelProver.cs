@@ -17,11 +17,11 @@ public sealed record ProvingRun(int Seed, bool Won, float TimeLeft, float TimePl
     public float EatenPerSecond => TimePlayed > 0f ? Eaten / TimePlayed : 0f;
 }
 
-/// <summary>
-/// Plays a level with the autoplay bot in the whole game, headless: a fresh run (its own scratch data directory, the
-/// seed's random numbers, a clock of its own) with that level as the only one, the bot's hand made unsteady by the
-/// seed so that runs differ as players do. The run ends at the first win or loss.
-/// </summary>
+/// <summary>Plays a level with the autoplay bot in the whole game, headless, until the first win or loss.</summary>
+/// <remarks>
+/// Each run is fresh (its own scratch data directory, the seed's random numbers, a clock of its own) with that level as
+/// the only one, the bot's hand made unsteady by the seed so that runs differ as players do.
+/// </remarks>
 public sealed class LevelProver(string contentRoot)
 {
     /// <summary>The bot's unsteadiness in proving runs (see <see cref="AutoplayBot.unsteadiness"/>).</summary>

@@ -2,11 +2,14 @@ using Gobble.Engine;
 using LevelSetting;
 
 /// <summary>
-/// Makes the level instances under its object and owns the one made last. Copies of the templates it is likely to
-/// be asked for next (the live level's, for a restart, and any it is told of) are made ahead, a little each frame,
-/// and a new instance comes to life over as many frames as it needs (the ground first, as it comes first in the
-/// template), so that making even a level of thousands of items takes no long frame.
+/// Makes the level instances under its object and owns the one made last, so that even a level of thousands of items
+/// takes no long frame.
 /// </summary>
+/// <remarks>
+/// Copies of the templates it is likely to be asked for next (the live level's, for a restart, and any it is told of)
+/// are made ahead, a little each frame, and a new instance comes to life over as many frames as it needs (the ground
+/// first, as it comes first in the template).
+/// </remarks>
 public sealed class Generator : Component
 {
     /// <summary>Parts (objects, components) of copies made ahead each frame: a level of 300 items in a few frames.</summary>
