@@ -66,6 +66,7 @@ public static class WindowHost
     public static int Run(EngineOptions options, WindowSettings window, Action<EngineRuntime> start)
     {
         using var game = GameWindow.Open(options, window);
+        using var termination = new QuitOnTermination(game.Runtime.Application);
         game.Start(start);
         while (game.Step())
         {

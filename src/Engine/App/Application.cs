@@ -74,9 +74,12 @@ public sealed class Application
 
     public bool IsPaused { get; internal set; }
 
-    public bool IsQuitRequested { get; private set; }
+    // Set from a signal handler's thread too (QuitOnTermination).
+    private volatile bool _quitRequested;
 
-    public void Quit() => IsQuitRequested = true;
+    public bool IsQuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Opens an http or https address; anything else is refused and logged. Returns whether it was handed on.</summary>
     public bool OpenUrl(string? address)

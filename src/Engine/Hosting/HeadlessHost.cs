@@ -58,9 +58,10 @@ public sealed class HeadlessHost : IDisposable
             throw new InvalidOperationException("The game stopped: " + Runtime.FatalError.Message, Runtime.FatalError);
     }
 
-    /// <summary>Runs until <paramref name="frames"/> frames have passed or the game asks to quit.</summary>
+    /// <summary>Runs until <paramref name="frames"/> frames have passed or the game asks to quit (or is told to end by a signal).</summary>
     public int Run(int frames)
     {
+        using var termination = new QuitOnTermination(Runtime.Application);
         for (var i = 0; i < frames && !Runtime.Application.IsQuitRequested; i++)
         {
             Runtime.RunFrame(FrameDuration);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Gobble.Tests.App;
 
 /// <summary>The program as a player starts it: what reaches the console, the exit code, and which folders it touches.</summary>
@@ -68,5 +70,23 @@ public sealed class StartupProcessTests
         Assert.True(File.Exists(Path.Combine(missing, ".local", "share", GameBootstrap.DATA_FOLDER, "prefs.json")));
         Assert.Equal(StartupFailure.EXIT_CODE, refused.ExitCode);
         Assert.Equal(["Gobble: No home folder is known (HOME is not set to a full path), so the saves have no place: choose a folder with --data-dir."], refused.ErrorLines);
+    }
+
+    [Theory]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    [InlineData(PosixSignal.SIGHUP)]
+    public async Task Told_to_end_by_the_system_the_game_closes_as_its_window_does_with_the_records_saved(PosixSignal signal)
+    {
+        using var data = new TempDirectory();
+
+        var run = await GameProcess.SignalWhenAsync(["--headless", "--frames", "1000000", "--data-dir", data.Path],
+            line => line.Contains("Scene \"Ui\" loaded", StringComparison.Ordinal), signal);
+
+        // The signal used to end the process on the spot: what the session earned since the start was lost.
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"Asked to end ({signal}): saving and closing.", run.Output, StringComparison.Ordinal);
+        Assert.Contains("Scene \"Ui\" unloaded", run.Output, StringComparison.Ordinal);
+        Assert.Contains("Scene \"Game\" unloaded", run.Output, StringComparison.Ordinal);
     }
 }
