@@ -7,7 +7,7 @@ namespace Gobble.Audio;
 
 /// <summary>
 /// Plays its sound whenever the button on its object is clicked (a button that is not interactable stays silent; so
-/// does one in a scene without the game's services, such as a bare showcase).
+/// does one in a scene without the game's services, such as a bare showcase), or when told to (<see cref="Play"/>).
 /// </summary>
 public sealed class ButtonSound : Component
 {
@@ -28,5 +28,8 @@ public sealed class ButtonSound : Component
 
     protected override void OnDestroy() => _button?.OnClick.RemoveListener(OnClick);
 
-    private void OnClick() => _sounds?.Play(sound);
+    /// <summary>Sounds as a click does, for a pressable part that is no button (a shop cell).</summary>
+    public void Play() => _sounds?.Play(sound);
+
+    private void OnClick() => Play();
 }

@@ -1,5 +1,7 @@
 using Autofac;
 using Gobble.Art;
+using Gobble.Art.Sounds;
+using Gobble.Tests.Audio;
 using Gobble.Engine;
 using Gobble.GameUi;
 using Gobble.Shop;
@@ -49,6 +51,10 @@ public sealed class MetaGameTests
     private static ShopListElement Cell(SkinShopWindowView shop, string skin) =>
         shop.GameObject.GetComponentsInChildren<ShopListElement>(includeInactive: true).Single(c => c.Item?.InventoryId == skin);
 
+    /// <summary>How much of its place the quest banner covers: 0 out of sight, 1 whole.</summary>
+    private static float Shown(QuestNotificationView banner) =>
+        ((Gobble.Engine.Ui.RectTransform)banner.Transform.Find("Card")!).WorldBounds().Width / ((Gobble.Engine.Ui.RectTransform)banner.Transform).WorldBounds().Width;
+
     private static int Coins(TestGame game) => game.Resolve<BaseUserProfileModel>().GetCurrencyCount("coins");
 
     private static string Accessory(TestGame game) =>
@@ -70,8 +76,11 @@ public sealed class MetaGameTests
             Assert.Equal(CoinsCountView.Format(100), balance.coinsText.Value);
 
             var shop = OpenShop(game);
+            var clicks = game.Played(GameSound.Button);
             game.Tap(Cell(shop, "minty"));
             Assert.Equal("MINTY", shop.nameText.Value);
+            // Choosing a cell answers as the game's buttons do (the cells and the quest and rate-us controls were silent).
+            Assert.Equal(clicks + 1, game.Played(GameSound.Button));
             Assert.Equal("100", shop.actionLabel.Value);
             game.Tap(shop.actionButton);
 
@@ -165,10 +174,16 @@ public sealed class MetaGameTests
         var banner = game.View<QuestNotificationView>();
 
         var items = game.Level().CurrentLevel!.ItemsCount;
+        // Out of sight until there is something to announce (it used to rest on the field, a strip without text).
+        Assert.Equal(0f, Shown(banner));
         game.Drag();
         game.Eat(0.5f);
         Assert.Equal(QuestNotificationView.DAILY_HEADER, banner._header.Value);
         Assert.Equal("Eat 5 treats", banner._description.Value);
+        game.StepSeconds(1f);
+        Assert.Equal(1f, Shown(banner), 3);
+        game.StepSeconds(QuestWindowsLayout.BANNER_SECONDS);
+        Assert.Equal(0f, Shown(banner));
         game.Eat(1f);
         game.StepUntil(() => game.IsOnTop<VictoryWindowController>() && game.View<VictoryWindowView>().claimButton!.IsInteractable(), 200);
         game.Tap(game.View<VictoryWindowView>().claimButton!);
@@ -181,8 +196,10 @@ public sealed class MetaGameTests
         var row = Assert.Single(window.Rows);
         Assert.Equal(items, game.Resolve<DataContainer>().GetData<DailyQuestData>().ActiveQuests[7].Progress);
         var before = Coins(game);
+        var clicks = game.Played(GameSound.Button);
         game.Tap(row._claimButton);
         game.Tap(row._claimButton);
+        Assert.Equal(clicks + 1, game.Played(GameSound.Button));
 
         Assert.Equal(before + 30, Coins(game));
         Assert.Equal(before + 30, game.Progress().Coins);
@@ -206,8 +223,10 @@ public sealed class MetaGameTests
         var window = game.View<AchievementsWindow>();
         game.StepSeconds(0.5f);
         var winner = window.Rows.Single(r => r._description.Value == "Win 3 levels");
+        var clicks = game.Played(GameSound.Button);
         game.Tap(winner._claimButton);
         game.Tap(winner._claimButton);
+        Assert.Equal(clicks + 1, game.Played(GameSound.Button));
 
         Assert.Equal(coins + 60, Coins(game));
         var record = game.Resolve<DataContainer>().GetData<AchievementsData>().Achievements[2];
@@ -235,7 +254,9 @@ public sealed class MetaGameTests
             WinLevel(game);
             Assert.True(popup.GameObject.ActiveSelf);
 
+            var clicks = game.Played(GameSound.Button);
             game.Tap(popup.starsButton[4]);
+            Assert.Equal(clicks + 1, game.Played(GameSound.Button));
             game.Tap(popup.rateButton!);
 
             var answer = game.Analytics.Last("rate_us_answer");

@@ -33,7 +33,7 @@ public enum QuestButtonKind
 /// <summary>The backgrounds of the quest windows.</summary>
 public enum QuestPanelKind
 {
-    /// <summary>A window's card (or the banner).</summary>
+    /// <summary>A window's card.</summary>
     Card,
 
     /// <summary>A row on a card.</summary>
@@ -41,6 +41,9 @@ public enum QuestPanelKind
 
     /// <summary>A row that is done (claimed), laid over its <see cref="Row"/> background.</summary>
     RowDone,
+
+    /// <summary>The notification banner's strip: out of sight until its animation brings it in.</summary>
+    Banner,
 }
 
 /// <summary>How a text of the quest windows looks.</summary>
@@ -101,6 +104,7 @@ public sealed class PlainQuestUiParts : IQuestUiParts
     public Image Panel(Transform parent, string name, QuestPanelKind kind) => kind switch
     {
         QuestPanelKind.Card => UiBuilder.CreateImage(parent, name, _rounded, Color.White, raycastTarget: true),
+        QuestPanelKind.Banner => UiBuilder.CreateImage(parent, name, _rounded, Color.White),
         QuestPanelKind.Row => UiBuilder.CreateImage(parent, name, _rounded, Shade),
         _ => UiBuilder.CreateImage(parent, name, _rounded, RowDone),
     };

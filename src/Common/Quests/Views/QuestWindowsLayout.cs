@@ -264,7 +264,7 @@ public static class QuestWindowsLayout
         var holder = Holder(canvas, "QuestNotification");
         ((RectTransform)holder.Transform).Place(Top, new Vector2(0f, -top), new Vector2(900f, 200f));
         var banner = holder.AddComponent<QuestNotificationView>();
-        var card = parts.Panel(holder.Transform, "Card", QuestPanelKind.Card);
+        var card = parts.Panel(holder.Transform, "Card", QuestPanelKind.Banner);
         card.RectTransform.Stretch();
         card.RaycastTarget = false;
         var t = card.Transform;

@@ -13,6 +13,8 @@ public sealed class GameQuestUiParts(GameUiKit kit) : IQuestUiParts
     public Image Panel(Transform parent, string name, QuestPanelKind kind) => kind switch
     {
         QuestPanelKind.Card => Fitting(Raycast(UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream))),
+        // The banner is no window: its animation alone sizes it (a fit would show it, empty, while it rests).
+        QuestPanelKind.Banner => UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.CARD), GameUiPalette.Cream),
         QuestPanelKind.Row => UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.PANEL), GameUiPalette.CreamShade),
         _ => UiBuilder.CreateImage(parent, name, kit.Sprite(GameUiArt.PANEL), Color.FromHex("#E6D3B3")),
     };
@@ -33,7 +35,7 @@ public sealed class GameQuestUiParts(GameUiKit kit) : IQuestUiParts
             return close;
         }
         var color = kind == QuestButtonKind.Claim ? GameUiPalette.Green : GameUiPalette.InkSoft.WithAlpha(0.55f);
-        var button = UiBuilder.CreateButton(parent, name, kit.Sprite(GameUiArt.BUTTON), color, label, 46f, Color.White);
+        var button = GameUiKit.Sounding(UiBuilder.CreateButton(parent, name, kit.Sprite(GameUiArt.BUTTON), color, label, 46f, Color.White));
         button.PressedScale = 0.93f;
         button.Interactable = kind == QuestButtonKind.Claim;
         if (!button.Interactable) button.Colors = button.Colors with { Disabled = Color.White };

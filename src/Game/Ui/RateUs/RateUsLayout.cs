@@ -41,7 +41,7 @@ public static class RateUsLayout
         var width = STARS * size + (STARS - 1) * gap;
         for (var i = 0; i < STARS; i++)
         {
-            var star = UiBuilder.CreateButton(c, "Star" + (i + 1), view.unfullStarSprite);
+            var star = GameUiKit.Sounding(UiBuilder.CreateButton(c, "Star" + (i + 1), view.unfullStarSprite));
             star.RectTransform().Place(Middle, new Vector2(-width / 2f + size / 2f + i * (size + gap), 10f), new Vector2(size, size));
             star.PressedScale = 0.9f;
             view.starsButton.Add(star);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Audio;
 using Gobble.Engine;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Rendering;
@@ -92,6 +93,9 @@ public static class SkinShopLayout
         var holder = UiBuilder.CreateImage(line, "Cell" + column, null, Color.Clear, raycastTarget: true);
         holder.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(column * (CELL + GAP), 0f), new Vector2(CELL, CELL_HEIGHT));
         var cell = holder.GameObject.AddComponent<ShopListElement>();
+        // A cell is chosen, not clicked as a button is, but it answers the same way.
+        var click = holder.GameObject.AddComponent<ButtonSound>();
+        cell.SelectItem += _ => click.Play();
         var selection = UiBuilder.CreateImage(holder.Transform, "Selection", kit.Sprite(GameUiArt.PANEL), GameUiPalette.Orange);
         selection.RectTransform.Stretch(-10f, -10f, -10f, -10f);
         cell.Selection = selection.GameObject;

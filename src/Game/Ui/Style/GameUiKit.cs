@@ -127,9 +127,11 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         return slider;
     }
 
-    private static void Sounding(Button button, GameSound? click)
+    /// <summary>Makes a click of <paramref name="button"/> sound <paramref name="click"/> (none when null), as every button of the kit does.</summary>
+    public static Button Sounding(Button button, GameSound? click = GameSound.Button)
     {
         if (click is { } sound) button.GameObject.AddComponent<ButtonSound>().sound = sound;
+        return button;
     }
 
     /// <summary>A bold text with a soft dark drop under it, readable over any background.</summary>
