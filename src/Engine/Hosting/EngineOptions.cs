@@ -8,8 +8,11 @@ public sealed record EngineOptions
     /// <summary>The per-user data folder; tests always give a temporary one.</summary>
     public required string DataPath { get; init; }
 
-    /// <summary>The authored data (settings/, levels/, fonts/); defaults to content/ beside the program.</summary>
-    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The authored data beside the program: content/ in the folder it runs from.</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The authored data (settings/, levels/, fonts/); defaults to <see cref="DefaultContentRoot"/>.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot;
 
     public int ScreenWidth { get; init; } = 540;
 

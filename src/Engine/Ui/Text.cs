@@ -277,6 +277,6 @@ public class Text : Graphic
     {
         if (GameObject?.Scene is { } scene) return Font.GetDefault(scene.Runtime.Resources);
         // A template outside any scene measures with the font beside the program.
-        return _sharedFont ??= Font.GetDefault(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "content")));
+        return _sharedFont ??= Font.GetDefault(new ResourceStore(EngineOptions.DefaultContentRoot));
     }
 }

@@ -13,12 +13,9 @@ public static class ProvingCommand
 {
     public const int DEFAULT_SEEDS = 6;
 
-    /// <summary>Where the game's authored data lies beside the program.</summary>
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        var contentRoot = ContentRoot;
+        var contentRoot = EngineOptions.DefaultContentRoot;
         var seeds = options.Get(GameCommandLine.Seeds) ?? DEFAULT_SEEDS;
         var levelTime = LevelTime(options, contentRoot);
         var paths = LevelFiles(options, contentRoot);

@@ -17,7 +17,7 @@ public static class ReportCommand
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        var contentRoot = ProvingCommand.ContentRoot;
+        var contentRoot = EngineOptions.DefaultContentRoot;
         var folder = options.Get(GameCommandLine.Report)!;
         if (!Directory.Exists(folder))
         {
