@@ -56,6 +56,9 @@ public static class ProvingTable
     public const string MARKDOWN_FILE = "proving.md";
     public const string PICTURE_FILE = "proving.png";
 
+    /// <summary>Largest <see cref="JSON_FILE"/> read (a level's figures take a few hundred bytes).</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
+
     public static readonly string[] Columns =
         ["level", "won", "items", "time left min", "time left median", "path m", "eaten/s", "bumps", "difficulty"];
 
@@ -137,6 +140,23 @@ public static class ProvingTable
     }
 
     public static string Json(IReadOnlyList<LevelProof> proofs) => JsonConvert.SerializeObject(Levels(proofs), Formatting.Indented);
+
+    /// <summary>Reads a <see cref="JSON_FILE"/>; <paramref name="problem"/> says what is wrong when it cannot.</summary>
+    public static bool TryRead(string path, out IReadOnlyList<ProvedLevel> proving, out string? problem)
+    {
+        try
+        {
+            proving = JsonConvert.DeserializeObject<List<ProvedLevel>>(DataFile.ReadAllText(path, MAX_FILE_BYTES))?.Where(p => p != null).ToList() ?? [];
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            proving = [];
+            problem = e.Message;
+            return false;
+        }
+    }
 
     /// <summary>Each proof's figures as <see cref="JSON_FILE"/> holds them.</summary>
     public static List<ProvedLevel> Levels(IEnumerable<LevelProof> proofs) => proofs.Select(p => new ProvedLevel

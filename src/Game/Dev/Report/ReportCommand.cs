@@ -1,5 +1,4 @@
 using Gobble.Engine;
-using Gobble.Levels;
 using Gobble.Proving;
 using Newtonsoft.Json;
 
@@ -30,7 +29,7 @@ public static class ReportCommand
         IReadOnlyList<ProvedLevel> proving;
         if (options.Get(GameCommandLine.Proving) is { } provingFile)
         {
-            if (!TryReadProving(provingFile, out proving, out var problem))
+            if (!ProvingTable.TryRead(provingFile, out proving, out var problem))
             {
                 errors.WriteLine($"--proving: {provingFile} cannot be read ({problem}).");
                 return 1;
@@ -52,21 +51,5 @@ public static class ReportCommand
         AtomicFile.WriteAllText(Path.Combine(target, ProvingTable.JSON_FILE), JsonConvert.SerializeObject(proving, Formatting.Indented));
         output.WriteLine($"Play report of {data.Files.Count} player file(s), {data.Events} events: {page}");
         return 0;
-    }
-
-    public static bool TryReadProving(string path, out IReadOnlyList<ProvedLevel> proving, out string? problem)
-    {
-        try
-        {
-            proving = JsonConvert.DeserializeObject<List<ProvedLevel>>(DataFile.ReadAllText(path, LevelCatalog.MAX_FILE_BYTES))?.Where(p => p != null).ToList() ?? [];
-            problem = null;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            proving = [];
-            problem = e.Message;
-            return false;
-        }
     }
 }
