@@ -20,7 +20,7 @@ public static class VictoryLayout
 
     // Places from the middle of the window: tall, then wide (the card's column to the right, the stage to the left).
     private static readonly Vector2 RewardTall = new(0f, -380f);
-    private static readonly Vector2 RewardWide = new(330f, -40f);
+    private static readonly Vector2 RewardWide = new(330f, -86f);
 
     public static VictoryWindowView Build(GameUiKit kit, Canvas canvas, Transform windows)
     {
@@ -34,16 +34,16 @@ public static class VictoryLayout
 
         var rays = UiBuilder.CreateImage(root, "Rays", kit.Sprite(GameUiArt.RAYS), GameUiPalette.Gold.WithAlpha(0.45f));
         GameUiKit.Adapt(root, rays.RectTransform, Placement.At(Middle, new Vector2(0f, 600f), new Vector2(900f, 900f)),
-            Placement.At(Middle, new Vector2(330f, 230f), new Vector2(760f, 760f)));
+            Placement.At(Middle, new Vector2(330f, 190f), new Vector2(760f, 760f)));
         rays.GameObject.AddComponent<Spin>().degreesPerSecond = 12f;
-        Stars(kit, root, new Vector2(0f, 720f), new Vector2(330f, 360f));
+        Stars(kit, root, new Vector2(0f, 720f), new Vector2(330f, 318f));
 
         view.levelText = kit.Headline(root, "Level", "LEVEL 1", 120f, Color.White);
         GameUiKit.Adapt(root, view.levelText.Holder(), Placement.At(Middle, new Vector2(0f, 610f), new Vector2(640f, 150f)),
-            Placement.At(Middle, new Vector2(330f, 262f), new Vector2(600f, 150f)));
+            Placement.At(Middle, new Vector2(330f, 218f), new Vector2(600f, 150f)));
         var done = kit.Headline(root, "Done", "COMPLETED!", 64f, GameUiPalette.Gold);
         GameUiKit.Adapt(root, done.Holder(), Placement.At(Middle, new Vector2(0f, 500f), new Vector2(600f, 90f)),
-            Placement.At(Middle, new Vector2(330f, 160f), new Vector2(560f, 90f)));
+            Placement.At(Middle, new Vector2(330f, 116f), new Vector2(560f, 90f)));
 
         var card = kit.Card(root, "Reward", Middle, RewardTall, new Vector2(560f, 200f));
         GameUiKit.Adapt(root, card.RectTransform, Placement.At(Middle, RewardTall, new Vector2(560f, 200f)),
@@ -56,7 +56,7 @@ public static class VictoryLayout
 
         view.claimButton = kit.Button(root, "Claim", GameUiPalette.Green, CLAIM, null, Middle, Vector2.Zero, new Vector2(560f, 170f));
         GameUiKit.Adapt(root, view.claimButton.RectTransform(), Placement.At(Middle, new Vector2(0f, -620f), new Vector2(560f, 170f)),
-            Placement.At(Middle, new Vector2(330f, -260f), new Vector2(560f, 170f)));
+            Placement.At(Middle, new Vector2(330f, -296f), new Vector2(560f, 170f)));
         view.claimButton.GameObject.AddComponent<AutoplayButton>().action = AutoplayAction.Claim;
 
         // In the HUD band's left slot in a tall window (where the balance was during play), in the top right corner of a
