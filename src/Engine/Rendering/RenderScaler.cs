@@ -10,7 +10,7 @@ namespace Gobble.Engine.Rendering;
 public sealed class RenderScaler
 {
     /// <summary>The scales the automatic choice moves between, largest first.</summary>
-    public static readonly IReadOnlyList<float> Steps = [1f, 0.85f, 0.75f, 0.65f, 0.575f, 0.5f];
+    public static readonly IReadOnlyList<float> Steps = [1f, 0.85f, 0.75f, 0.65f, 0.575f, 0.5f, 0.425f, 0.35f];
 
     public const float MIN_SCALE = 0.25f;
 

@@ -25,7 +25,7 @@ public sealed class RenderScalerTests
     [Theory]
     [InlineData(3f, 30f, 0.65f)]   // fill-bound at 1080 x 1920: 33 ms at full scale
     [InlineData(8f, 12f, 0.85f)]   // a little over the budget
-    [InlineData(12f, 40f, 0.5f)]   // never fits: the smallest step
+    [InlineData(14f, 40f, 0.35f)]  // never fits: the smallest step
     [InlineData(2f, 8f, 1f)]       // fits at full scale
     public void The_automatic_scale_settles_on_the_sharpest_step_that_holds_the_budget_and_stays_there(float fixedMs, float fillMs, float expected)
     {
