@@ -30,7 +30,7 @@ public static class GameProcess
     /// </summary>
     public static async Task<Result> SignalWhenAsync(IEnumerable<string> arguments, Func<string, bool> ready, PosixSignal signal)
     {
-        using var process = Start(arguments, null, null);
+        using var process = Start(arguments, null, null, defaultSignals: true);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         var error = process.StandardError.ReadToEndAsync(timeout.Token);
         var output = new System.Text.StringBuilder();
@@ -47,15 +47,25 @@ public static class GameProcess
         return new Result(process.ExitCode, output.ToString(), await error);
     }
 
-    private static Process Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory)
+    private static Process Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory,
+        bool defaultSignals = false)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(defaultSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
+        if (defaultSignals)
+        {
+            // A signal ignored by whoever started the tests (nohup ignores SIGHUP, a script's background job SIGINT)
+            // stays ignored in every child, and the runtime rightly never reports it: the child is given the default
+            // handling back. env execs the game, so the game keeps env's process id.
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(typeof(GameBootstrap).Assembly.Location);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
