@@ -159,6 +159,29 @@ public sealed class QuestWindowsTests : IDisposable
     }
 
     [Fact]
+    public void Every_opening_shows_the_rows_top_to_bottom_in_their_order()
+    {
+        // The rows as the player reads them down the list.
+        static TKey[] Shown<TRow, TKey>(IEnumerable<TRow> rows, Func<TRow, TKey> key) where TRow : Component =>
+            rows.OrderByDescending(r => r.Transform.LocalPosition.Y).Select(key).ToArray();
+
+        for (var opening = 0; opening < 3; opening++)
+        {
+            OpenDaily();
+            Assert.Equal(Daily.ActiveQuests.Keys, Shown(_quests.DailyWindow.Rows, r => r.Data.QuestId));
+            _quests.Run(() => _quests.DailyWindow._backButton.OnClick.Invoke());
+            _quests.Host.StepSeconds(QuestScene.CLIP + 0.05f);
+
+            _quests.Run(() => _quests.Resolve<IAchievementsService>().ShowWindow());
+            _quests.Host.StepSeconds(QuestScene.CLIP + 0.05f);
+            // Rows taken back from the pool kept their old places under the list, so every other opening was upside down.
+            Assert.Equal(["Do it 5 times", "Do it 2 times", "Do it 1 times"], Shown(_quests.AchievementsWindow.Rows, r => r._description.Value));
+            _quests.Run(() => _quests.AchievementsWindow._backButton.OnClick.Invoke());
+            _quests.Host.StepSeconds(QuestScene.CLIP + 0.05f);
+        }
+    }
+
+    [Fact]
     public void A_new_set_drawn_while_the_window_is_open_redraws_it_in_place()
     {
         OpenDaily();

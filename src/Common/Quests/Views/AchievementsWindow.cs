@@ -45,6 +45,8 @@ public sealed class AchievementsWindow : BaseWindow, IAchievementsWindow
             var data = _achievementDataProvider.TryGetAchievement(task.Id, out var saved) ? saved : new AchievementData();
             var row = _itemMemoryPool.Spawn(data, task);
             row.Transform.SetParentWithResetPosition(_achievementsRect.Content!);
+            // A row back from the pool is still under the list, where it was: it goes after the rows drawn before it.
+            row.Transform.SetAsLastSibling();
             _listItems.Add(row);
             if (IsReady(data, task)) _readyToGetRewardItems.Add(i);
         }

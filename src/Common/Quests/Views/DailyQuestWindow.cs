@@ -83,6 +83,8 @@ public sealed class DailyQuestWindow : BaseWindow, IDailyQuestWindow
         {
             var row = _dailyQuestItemMemoryPool.Spawn(item);
             row.Transform.SetParentWithResetPosition(_tasksRect.Content!);
+            // A row back from the pool is still under the list, where it was: it goes after the rows drawn before it.
+            row.Transform.SetAsLastSibling();
             _listItems.Add(row);
         }
     }
