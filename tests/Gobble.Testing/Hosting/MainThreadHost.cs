@@ -11,6 +11,8 @@ namespace Gobble.Testing;
 /// </summary>
 public sealed class MainThreadHost : TestHost
 {
+    private static readonly List<Socket> ReservedPorts = new();
+
     public MainThreadHost(string identifier = "com.tavrell.host", Func<MainThreadHost, IEnumerable<IInstaller>>? installers = null)
         : base(clock: new ManualClock(SaveFolder.Now), seed: 1, options: o => o with { Identifier = identifier })
     {
@@ -35,13 +37,15 @@ public sealed class MainThreadHost : TestHost
     /// <summary>Steps frames until the task has ended (real time bounds it: the other side is a real server).</summary>
     public void StepUntilDone(Task task, double seconds = PUMP_SECONDS) => PumpUntil(() => task.IsCompleted, seconds);
 
-    /// <summary>A loopback port that was just free: nothing listens on it, so a connection is refused at once.</summary>
+    /// <summary>
+    /// A loopback port where a connection is refused at once: bound for the rest of the test run but never listened on,
+    /// so no server another test starts meanwhile can be handed it (a port freed again could be).
+    /// </summary>
     public static int ClosedPort()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (ReservedPorts) ReservedPorts.Add(socket);
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }
