@@ -46,7 +46,7 @@ public sealed class PlatformSdks
         var data = runtime.Application.DataPath;
         var sdks = new PlatformSdks(
             new IronSourceAgent(runtime, ads),
-            new FirebaseStandIn(analytics, data, runtime.Clock),
+            new FirebaseStandIn(analytics, data, runtime.Clock, runtime.TimeProvider),
             new FacebookStandIn(analytics, data, runtime.Clock, runtime.Scheduler),
             new AppMetricaStandIn(analytics, data, runtime.Clock),
             new AppsFlyerStandIn(analytics, data, runtime.Clock));

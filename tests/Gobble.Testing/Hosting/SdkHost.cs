@@ -16,9 +16,10 @@ public sealed class SdkHost : TestHost
 
     public static new readonly DateTime StartTime = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc);
 
-    public SdkHost(Action<AdNetworkSettings>? ads = null, Action<AnalyticsSdkSettings>? analytics = null, bool windowed = false)
+    /// <param name="time">The timer source of the run (real time unless given), on which the Firebase check waits.</param>
+    public SdkHost(Action<AdNetworkSettings>? ads = null, Action<AnalyticsSdkSettings>? analytics = null, bool windowed = false, TimeProvider? time = null)
         : base(clock: new Gobble.Engine.ManualClock(StartTime), seed: 1, frameDuration: FRAME,
-            options: o => o with { IsHeadless = !windowed }, captureLog: true, stepLimit: 200)
+            options: o => o with { IsHeadless = !windowed, TimeProvider = time ?? o.TimeProvider }, captureLog: true, stepLimit: 200)
     {
         AdSettings = new AdNetworkSettings
         {

@@ -2,6 +2,7 @@ using Gobble.Platform.Analytics.AppMetrica;
 using Gobble.Platform.Analytics.AppsFlyer;
 using Gobble.Platform.Analytics.Facebook;
 using Gobble.Platform.Analytics.Firebase;
+using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 
 namespace Gobble.Platform.Tests.Analytics;
@@ -14,16 +15,19 @@ public sealed class AnalyticsSdkTests
     [InlineData(DependencyStatus.UnavailablePermission)]
     public async Task The_Firebase_dependency_check_answers_the_configured_status_later_on_another_thread(DependencyStatus status)
     {
+        var time = new FakeTimeProvider(SdkHost.StartTime);
         using var sdk = new SdkHost(analytics: a =>
         {
             a.firebaseDependencyStatus = status;
             a.firebaseCheckDelaySeconds = 0.1f;
-        });
+        }, time: time);
         var answeredOn = -1;
 
         var check = FirebaseApp.CheckAndFixDependenciesAsync();
         var answered = check.ContinueWith(_ => answeredOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        time.Advance(TimeSpan.FromSeconds(0.09));
         Assert.False(check.IsCompleted);
+        time.Advance(TimeSpan.FromSeconds(0.01));
         sdk.PumpUntil(() => answered.IsCompleted);
 
         Assert.Equal(status, await check);

@@ -66,21 +66,23 @@ public sealed class Parameter
 }
 
 /// <summary>
-/// The Firebase SDK of one run: the dependency check answers the configured status after a delay on a background
-/// thread; logged events are written to "analytics/firebase.jsonl". Events logged while the dependencies are not
+/// The Firebase SDK of one run: the dependency check answers the configured status after a delay (measured on the
+/// run's timer source) on a background thread; logged events are written to "analytics/firebase.jsonl". Events logged while the dependencies are not
 /// known to be available are dropped, as the SDK would not be running.
 /// </summary>
 public sealed class FirebaseStandIn : SdkStandIn<FirebaseStandIn>
 {
     public const string NETWORK = "firebase";
 
+    private readonly TimeProvider _time;
     private int _checks;
     private int _events;
     private volatile bool _available;
 
-    internal FirebaseStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock)
+    internal FirebaseStandIn(AnalyticsSdkSettings settings, string dataPath, IClock clock, TimeProvider time)
         : base(NETWORK, settings, dataPath, clock)
     {
+        _time = time;
     }
 
     /// <summary>The last dependency check started, for a test to wait on before it steps the frame that hands it over.</summary>
@@ -95,15 +97,19 @@ public sealed class FirebaseStandIn : SdkStandIn<FirebaseStandIn>
     {
         Interlocked.Increment(ref _checks);
         var status = Settings.firebaseDependencyStatus;
-        var delay = TimeSpan.FromSeconds(Math.Max(0f, Settings.firebaseCheckDelaySeconds));
-        var check = Task.Run(async () =>
-        {
-            await Task.Delay(delay).ConfigureAwait(false);
-            _available = status == DependencyStatus.Available;
-            return status;
-        });
+        // The delay starts now, whenever a worker gets to the check.
+        var delay = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, Settings.firebaseCheckDelaySeconds)), _time);
+        var check = Answer(delay, status);
         LastCheck = check;
         return check;
+    }
+
+    private async Task<DependencyStatus> Answer(Task delay, DependencyStatus status)
+    {
+        // Never on the caller's thread, not even when the delay is over at once or ends inside the caller's timer step.
+        await delay.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+        _available = status == DependencyStatus.Available;
+        return status;
     }
 
     internal void LogEvent(string name, Parameter[] parameters)
