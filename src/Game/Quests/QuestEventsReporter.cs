@@ -17,10 +17,12 @@ public sealed class QuestEventSettings : SettingsAsset
 /// <summary>
 /// Tells the quests what the player does, as it happens: every food item eaten (and its kind), a level won (and won
 /// with time to spare), coins picked up in play, a prop knocked over, a lost level continued after a video. A
-/// reporting failure (a type the configuration forgot) is logged once and never stops the play.
+/// reporting failure (a type the configuration forgot) is logged once and never stops the play. What a level counted
+/// is written when it ends, won or lost, so a crash later in the session keeps it.
 /// </summary>
 public sealed class QuestEventsReporter(
-    IEventsLogger events, LevelController level, PlayerProgressContainer progress, GameUserProfileModel profile, QuestEventSettings settings)
+    IEventsLogger events, LevelController level, PlayerProgressContainer progress, GameUserProfileModel profile, QuestEventSettings settings,
+    MainThreadContext mainThread)
     : IInitializable, IDisposable
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -30,6 +32,7 @@ public sealed class QuestEventsReporter(
         FoodItem.OnEatenKind += OnEaten;
         Obstacle.OnKnocked += OnKnocked;
         level.OnLevelCompleted += OnWon;
+        level.OnLevelFailed += OnLost;
         level.OnLevelContinued += OnContinued;
         profile.OnCoinsEarned += OnCoinsEarned;
     }
@@ -39,6 +42,7 @@ public sealed class QuestEventsReporter(
         FoodItem.OnEatenKind -= OnEaten;
         Obstacle.OnKnocked -= OnKnocked;
         level.OnLevelCompleted -= OnWon;
+        level.OnLevelFailed -= OnLost;
         level.OnLevelContinued -= OnContinued;
         profile.OnCoinsEarned -= OnCoinsEarned;
     }
@@ -60,7 +64,13 @@ public sealed class QuestEventsReporter(
     {
         Log(EventType.WinLevels, 1);
         if (progress.Progress.LevelWinTime >= settings.winTimeToSpare) Log(EventType.WinWithTimeToSpare, 1);
+        SaveSoon();
     }
+
+    private void OnLost() => SaveSoon();
+
+    // Once the moment is over: the last bite of a level is counted after the level has told its end.
+    private void SaveSoon() => mainThread.Post(profile.SaveRecords);
 
     private void OnKnocked() => Log(EventType.PushProps, 1);
 

@@ -73,6 +73,28 @@ public sealed class MetaWiringTests
     }
 
     [Fact]
+    public void What_a_level_counted_towards_the_quests_is_on_disk_as_soon_as_it_ends_lost_or_won()
+    {
+        using var game = TestGame.Start().StepUntilPlaying();
+        game.Resolve<LevelSettings>().levelTimer = 4f;
+        var level = game.Level();
+        game.Drag();
+        game.Eat(0.5f);
+        var eaten = level.CurrentLevel!.CurrentEatenItems;
+        int Saved(string achievement) => (int?)Newtonsoft.Json.Linq.JObject.Parse(game.ReadSave("AchievementsData"))["Achievements"]?[achievement]?["Value"] ?? 0;
+
+        // The records used to reach the disk only when the window lost the focus or closed: a crash lost the session's progress.
+        game.StepUntil(() => game.IsOnTop<RestartWindowController>(), 10 * 60);
+        Assert.Equal(eaten, Saved("1"));
+
+        level.ContinueLevel();
+        game.Eat(1f);
+        game.StepUntil(() => game.IsOnTop<VictoryWindowController>(), 5 * 60);
+        Assert.Equal(level.CurrentLevel!.ItemsCount, Saved("1"));
+        Assert.Equal(1, Saved("2"));
+    }
+
+    [Fact]
     public void Play_reports_eating_winning_with_time_to_spare_knocks_continues_and_coins_to_the_achievements()
     {
         // A level with pushable props.
