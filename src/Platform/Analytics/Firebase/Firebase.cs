@@ -67,8 +67,8 @@ public sealed class Parameter
 
 /// <summary>
 /// The Firebase SDK of one run: the dependency check answers the configured status after a delay (measured on the
-/// run's timer source) on a background thread; logged events are written to "analytics/firebase.jsonl". Events logged while the dependencies are not
-/// known to be available are dropped, as the SDK would not be running.
+/// run's timer source) on a background thread; logged events are written to "analytics/firebase.jsonl". Events
+/// logged while the dependencies are not known to be available are dropped, as the SDK would not be running.
 /// </summary>
 public sealed class FirebaseStandIn : SdkStandIn<FirebaseStandIn>
 {
@@ -97,7 +97,7 @@ public sealed class FirebaseStandIn : SdkStandIn<FirebaseStandIn>
     {
         Interlocked.Increment(ref _checks);
         var status = Settings.firebaseDependencyStatus;
-        // The delay starts now, whenever a worker gets to the check.
+        // Measured from the call, not from whenever a worker would get round to the check.
         var delay = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, Settings.firebaseCheckDelaySeconds)), _time);
         var check = Answer(delay, status);
         LastCheck = check;
