@@ -176,7 +176,7 @@ public sealed class GameSoundTests
         game.Tap(pause.settingsButton!);
         Assert.Equal(PauseLayout.SOUND_ON, pause.soundLabel!.Value);
 
-        game.Tap(pause.soundButton!);
+        game.Tap(pause.soundLabel!);
 
         Assert.True(game.Resolve<SoundSettings>().SoundDisabled);
         Assert.Equal(PauseLayout.SOUND_OFF, pause.soundLabel.Value);

@@ -79,7 +79,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void The_settings_of_the_pause_window_switch_vibration_and_keep_it_in_the_progress_record()
+    public void The_settings_of_the_pause_window_switch_vibration_and_keep_it_in_the_progress_record_from_a_press_anywhere_on_the_row()
     {
         using var game = StartPlaying();
         var view = game.View<PauseWindowView>();
@@ -89,12 +89,12 @@ public sealed class PauseTests
 
         game.Tap(view.settingsButton!);
         Assert.True(view.IsShowingSettings);
-        game.Tap(view.vibroButton!);
+        game.Tap(view.vibroLabel!);
 
         Assert.True(game.Progress().VibroDisabled);
         Assert.True(TapticBroker.TaptickDisabled);
         Assert.Equal(PauseLayout.VIBRATION_OFF, view.vibroLabel!.Value);
-        game.Tap(view.vibroButton!);
+        game.Tap(view.vibroIcon!);
         Assert.False(game.Progress().VibroDisabled);
         Assert.Equal(PauseLayout.VIBRATION_ON, view.vibroLabel.Value);
     }

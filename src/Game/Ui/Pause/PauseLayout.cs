@@ -62,14 +62,16 @@ public static class PauseLayout
         return view;
     }
 
-    /// <summary>A switch on its pill: the round button with its icon, and the label beside it.</summary>
+    /// <summary>A switch on its pill: the whole pill is the button (a press on the label counts too), with the icon on its disc and the label beside it.</summary>
     private static (Button Button, Image Icon, Text Label) SwitchRow(GameUiKit kit, RectTransform row, string name, string icon, float iconInset, string label)
     {
-        UiBuilder.CreateImage(row, "Back", kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade).RectTransform.Stretch();
-        var button = kit.RoundButton(row, name, GameUiPalette.Cream, 104f, click: null);
-        button.RectTransform().Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
-        var image = kit.Icon(button.Transform, "Icon", icon, iconInset, GameUiPalette.Ink);
-        var text = UiBuilder.CreateText(row, "Label", label, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
+        var button = UiBuilder.CreateButton(row, name, kit.Sprite(GameUiArt.PILL), GameUiPalette.CreamShade);
+        button.RectTransform().Stretch();
+        button.PressedScale = 0.96f;
+        var disc = UiBuilder.CreateImage(button.Transform, "Disc", kit.Sprite(GameUiArt.CIRCLE), GameUiPalette.Cream);
+        disc.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(75f, 0f), new Vector2(104f, 104f));
+        var image = kit.Icon(disc.Transform, "Icon", icon, iconInset, GameUiPalette.Ink);
+        var text = UiBuilder.CreateText(button.Transform, "Label", label, 46f, TextAnchor.MiddleLeft, GameUiPalette.Ink, FontStyle.Bold);
         text.RectTransform.Set(Vector2.Zero, Vector2.One, Middle, new Vector2(70f, 0f), new Vector2(-180f, 0f));
         return (button, image, text);
     }
