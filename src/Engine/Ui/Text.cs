@@ -63,6 +63,7 @@ public class Text : Graphic
     [SerializeField] private bool _resizeTextForBestFit;
     [SerializeField] private float _resizeTextMinSize = 10f;
     [SerializeField] private float _resizeTextMaxSize = 48f;
+    [SerializeField] private bool _shrinkToFit;
 
     private (string Text, Vector2 Size, float Min, float Max, TextSettings Settings, float Result)? _bestFit;
     private TextLayout? _layout;
@@ -146,6 +147,16 @@ public class Text : Graphic
         set => _resizeTextMaxSize = value;
     }
 
+    /// <summary>
+    /// Draws at <see cref="FontSize"/> while the text fits the rectangle, and only as much smaller as it needs (down to
+    /// <see cref="ResizeTextMinSize"/>) when it does not: a label or a count that never spills out of its pill.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => _shrinkToFit = value;
+    }
+
     /// <summary>The width the text needs on one line per paragraph.</summary>
     public float PreferredWidth => TextLayout.Build(_text, Settings(_fontSize, float.PositiveInfinity)).Width;
 
@@ -213,7 +224,8 @@ public class Text : Graphic
     {
         var wrap = WrapWidth(size.X);
         var fontSize = _fontSize;
-        if (_resizeTextForBestFit) fontSize = BestFit(size, wrap);
+        if (_resizeTextForBestFit) fontSize = BestFit(size, wrap, _resizeTextMaxSize);
+        else if (_shrinkToFit) fontSize = BestFit(size, wrap, _fontSize);
         var settings = Settings(fontSize, wrap);
         if (_layout != null && ReferenceEquals(_layoutText, _text) && settings == _layoutSettings) return _layout;
         _layout = TextLayout.Build(_text, settings);
@@ -222,20 +234,20 @@ public class Text : Graphic
         return _layout;
     }
 
-    private float BestFit(Vector2 size, float wrap)
+    private float BestFit(Vector2 size, float wrap, float max)
     {
         // The search lays the text out several times: keep its answer while nothing it depends on changes.
         var key = Settings(0f, wrap);
         if (_bestFit is { } last && ReferenceEquals(last.Text, _text) && last.Size == size && last.Min == _resizeTextMinSize
-            && last.Max == _resizeTextMaxSize && last.Settings == key) return last.Result;
-        var result = SearchBestFit(size, wrap);
-        _bestFit = (_text, size, _resizeTextMinSize, _resizeTextMaxSize, key, result);
+            && last.Max == max && last.Settings == key) return last.Result;
+        var result = SearchBestFit(size, wrap, max);
+        _bestFit = (_text, size, _resizeTextMinSize, max, key, result);
         return result;
     }
 
-    private float SearchBestFit(Vector2 size, float wrap)
+    private float SearchBestFit(Vector2 size, float wrap, float hi)
     {
-        float lo = MathF.Min(_resizeTextMinSize, _resizeTextMaxSize), hi = _resizeTextMaxSize;
+        var lo = MathF.Min(_resizeTextMinSize, hi);
         if (Fits(hi, size, wrap)) return hi;
         // Whole sizes are enough and keep the search short.
         var best = lo;

@@ -147,6 +147,29 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void Shrink_to_fit_keeps_the_font_size_while_the_text_fits_and_shrinks_one_that_would_spill_out()
+    {
+        using var kit = new UiTestKit();
+        var text = UiBuilder.CreateText(kit.Root, "Count", "48", 46f);
+        text.RectTransform.SizeDelta = new Vector2(122f, 80f);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ShrinkToFit = true;
+        text.ResizeTextMinSize = 12f;
+        Assert.Equal(46f, text.SizeUsed);
+
+        text.Value = "2 147 483 647";
+        Assert.InRange(text.SizeUsed, 12f, 45f);
+        Assert.Single(text.Layout.Lines);
+        Assert.True(text.Layout.Width <= 122f);
+        Assert.True(Width(text.Value, text.SizeUsed + 1f) > 122f);
+
+        // The ceiling is the font size as it is now, not as it was.
+        text.Value = "48";
+        text.FontSize = 30f;
+        Assert.Equal(30f, text.SizeUsed);
+    }
+
+    [Fact]
     public void A_colour_tag_colours_its_glyphs_and_the_texts_colour_and_fade_the_rest()
     {
         using var kit = new UiTestKit();

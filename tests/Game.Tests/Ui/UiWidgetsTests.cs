@@ -54,6 +54,9 @@ public sealed class UiWidgetsTests
     [InlineData(1050, "1\u00A0050")]
     [InlineData(12345, "12\u00A0345")]
     [InlineData(1234567, "1\u00A0234\u00A0567")]
+    [InlineData(9999999, "9\u00A0999\u00A0999")]
+    [InlineData(10_000_000, "10M")]
+    [InlineData(int.MaxValue, "2\u00A0147M")]
     public void The_counter_groups_thousands_the_ru_RU_way_whatever_the_machine_culture(int count, string shown)
     {
         var before = CultureInfo.CurrentCulture;

@@ -30,8 +30,12 @@ public sealed class CoinsCountView : Component
 
     public int Count => _count;
 
+    /// <summary>From here on the counter writes whole millions: a balance that large still reads in a pill.</summary>
+    public const int MILLIONS_FROM = 10_000_000;
+
     /// <summary>The balance as the counter writes it.</summary>
-    public static string Format(int count) => count.ToString("N0", CounterCulture);
+    public static string Format(int count) =>
+        count >= MILLIONS_FROM ? (count / 1_000_000).ToString("N0", CounterCulture) + "M" : count.ToString("N0", CounterCulture);
 
     public void AddCoins(int count)
     {

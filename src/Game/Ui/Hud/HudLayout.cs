@@ -88,7 +88,8 @@ public static class HudLayout
         var ring = UiBuilder.CreateImage(badge.Transform, "Ring", kit.Sprite(GameUiArt.RING), Color.White);
         ring.RectTransform.Stretch();
         var number = kit.Headline(badge.Transform, "Number", "1", 56f, Color.White);
-        number.Holder().Stretch(0f, 4f, 0f, 0f);
+        // Inside the ring, so a long number shrinks rather than running over it.
+        number.Holder().Stretch(14f, 4f, 14f, 0f);
         return number;
     }
 }

@@ -50,7 +50,7 @@ public static class VictoryLayout
             Placement.At(Middle, RewardWide, new Vector2(560f, 200f)));
         var icon = UiBuilder.CreateImage(card.Transform, "Coin", kit.Sprite(GameUiArt.COIN));
         icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(130f, 6f), new Vector2(140f, 140f));
-        var reward = UiBuilder.CreateText(card.Transform, "Amount", "0", 110f, TextAnchor.MiddleCenter, GameUiPalette.Ink, FontStyle.Bold);
+        var reward = GameUiKit.FitOneLine(UiBuilder.CreateText(card.Transform, "Amount", "0", 110f, TextAnchor.MiddleCenter, GameUiPalette.Ink, FontStyle.Bold));
         reward.RectTransform.Stretch(200f, 10f, 30f, 10f);
         view.rewardLabel = reward;
 
@@ -67,7 +67,7 @@ public static class VictoryLayout
             Placement.At(Vector2.One, Middle, new Vector2(-CoinBalanceLayout.Size.X / 2f - 60f, -HudLayout.BAND_HEIGHT / 2f), CoinBalanceLayout.Size));
         var counterIcon = UiBuilder.CreateImage(counter.Transform, "Coin", kit.Sprite(GameUiArt.COIN));
         counterIcon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, new Vector2(36f, 0f), new Vector2(96f, 96f));
-        var count = UiBuilder.CreateText(counter.Transform, "Count", "0", 48f, TextAnchor.MiddleCenter, GameUiPalette.Gold, FontStyle.Bold);
+        var count = GameUiKit.FitOneLine(UiBuilder.CreateText(counter.Transform, "Count", "0", 48f, TextAnchor.MiddleCenter, GameUiPalette.Gold, FontStyle.Bold));
         count.RectTransform.Stretch(76f, 0f, 14f, 4f);
         var counterView = counter.GameObject.AddComponent<CoinsCountView>();
         counterView._coinsCount = count;

@@ -60,7 +60,7 @@ public static class MainScreenLayout
         var back = kit.Glass(hint, "Back", Bottom, Vector2.Zero, new Vector2(800f, 110f));
         var hand = UiBuilder.CreateImage(hint, "Hand", HintArt.Hand);
         hand.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.3f), new Vector2(36f, 40f), new Vector2(150f, 150f));
-        var label = UiBuilder.CreateText(back.Transform, "Label", HINT, 52f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold);
+        var label = GameUiKit.FitOneLine(UiBuilder.CreateText(back.Transform, "Label", HINT, 52f, TextAnchor.MiddleCenter, Color.White, FontStyle.Bold));
         label.RectTransform.Stretch(90f, 0f, 20f, 4f);
         back.GameObject.AddComponent<SteeringHint>().label = label;
         var pulse = hint.GameObject.AddComponent<TutorialAnimation>();

@@ -119,8 +119,8 @@ public static class CoinBalanceLayout
         image.PreserveAspect = true;
         // Inside the pill: the slot sits close to the level bar's badge.
         image.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(42f, 0f), new Vector2(70f, 70f));
-        count = UiBuilder.CreateText(pill.Transform, "Count", "0", 46f, TextAnchor.MiddleCenter, color, FontStyle.Bold);
-        count.RectTransform.Stretch(76f, 0f, 12f, 4f);
+        count = GameUiKit.FitOneLine(UiBuilder.CreateText(pill.Transform, "Count", "0", 46f, TextAnchor.MiddleCenter, color, FontStyle.Bold));
+        count.RectTransform.Stretch(84f, 0f, 16f, 4f);
         return pill;
     }
 }

@@ -16,6 +16,9 @@ public sealed class GameUiKit(SpriteAtlas atlas)
 {
     public const float BUTTON_LABEL_SIZE = 64f;
 
+    /// <summary>The smallest size a fitted text shrinks to, canvas units.</summary>
+    public const float MIN_FITTED_SIZE = 16f;
+
     /// <summary>Places <paramref name="rect"/> for the window's shape now and whenever it turns (one layout per window root).</summary>
     public static void Adapt(Transform root, RectTransform rect, Placement portrait, Placement landscape)
     {
@@ -134,13 +137,25 @@ public sealed class GameUiKit(SpriteAtlas atlas)
         return button;
     }
 
-    /// <summary>A bold text with a soft dark drop under it, readable over any background.</summary>
+    /// <summary>
+    /// Keeps <paramref name="text"/> on one line inside its rectangle, as much smaller as a long value needs (a huge
+    /// count, a long level number, a longer hint): it never spills out of its pill or badge.
+    /// </summary>
+    public static Text FitOneLine(Text text)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ShrinkToFit = true;
+        text.ResizeTextMinSize = MIN_FITTED_SIZE;
+        return text;
+    }
+
+    /// <summary>A bold one-line text with a soft dark drop under it, readable over any background.</summary>
     public Text Headline(Transform parent, string name, string value, float size, Color color)
     {
         var holder = UiBuilder.CreateRect(parent, name + "Holder");
-        var shadow = UiBuilder.CreateText(holder, "Shadow", value, size, TextAnchor.MiddleCenter, GameUiPalette.Ink.WithAlpha(0.35f), FontStyle.Bold);
+        var shadow = FitOneLine(UiBuilder.CreateText(holder, "Shadow", value, size, TextAnchor.MiddleCenter, GameUiPalette.Ink.WithAlpha(0.35f), FontStyle.Bold));
         shadow.RectTransform.Stretch(0f, -size * 0.08f, 0f, size * 0.08f);
-        var text = UiBuilder.CreateText(holder, name, value, size, TextAnchor.MiddleCenter, color, FontStyle.Bold);
+        var text = FitOneLine(UiBuilder.CreateText(holder, name, value, size, TextAnchor.MiddleCenter, color, FontStyle.Bold));
         text.RectTransform.Stretch();
         text.GameObject.AddComponent<TextShadow>().shadow = shadow;
         return text;
