@@ -1,5 +1,6 @@
 using Gobble.Engine;
 using Gobble.Engine.Ui;
+using Gobble.GameUi;
 using Newtonsoft.Json.Linq;
 
 namespace Gobble.Tests.Ui;
@@ -64,5 +65,34 @@ public sealed class TextFitTests
         game.StepUntil(() => game.Scene(UiSteps.UI)?.FindObjectOfType<UiStateDirector>() is { IsFrozen: true }, 60 * 15);
         Assert.Equal(int.MaxValue, game.Progress().Coins);
         Assert.Empty(Spilling(game));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void With_keys_both_balance_pills_lie_inside_the_hud_band_on_the_main_screen_and_in_play(int width, int height)
+    {
+        using var game = TestGame.Start(beforeStart: HugeSaves).StepUntilPlaying();
+        game.Runtime.Screen.SetSize(width, height);
+        game.StepSeconds(0.5f);
+        var band = game.Scene(UiSteps.UI)!.FindObjectOfType<HudBand>()!;
+
+        void AssertInBand()
+        {
+            var pills = game.Scene(UiSteps.UI)!.FindObjectsOfType<CoinBalanceView>().Where(b => b.IsActiveAndEnabled)
+                .SelectMany(b => new[] { (RectTransform)b.counter, (RectTransform)b.keysHolder.Transform }).ToList();
+            Assert.Equal(2, pills.Count(p => p.GameObject.ActiveInHierarchy));
+            foreach (var pill in pills)
+            {
+                var bounds = pill.WorldBounds();
+                Assert.True(height - bounds.Y <= band.Bottom + 0.5f && bounds.YMax <= height,
+                    $"{pill.Name} spans {height - bounds.YMax:0}–{height - bounds.Y:0} px down, the band ends at {band.Bottom}");
+            }
+        }
+
+        AssertInBand();
+        game.Drag();
+        game.StepSeconds(0.5f);
+        AssertInBand();
     }
 }

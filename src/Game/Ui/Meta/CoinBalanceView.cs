@@ -71,6 +71,7 @@ public sealed class CoinBalanceView : Component
         var coins = _profile.GetCurrencyCount(Currencies.COINS);
         var keys = _profile.GetCurrencyCount(Currencies.KEYS);
         keysHolder.SetActive(keys > 0);
+        CoinBalanceLayout.Arrange((RectTransform)counter, (RectTransform)keysHolder.Transform, keys > 0);
         keysText.Value = CoinsCountView.Format(keys);
         var target = _counting ? _to : _shown;
         if (_shown < 0 || coins < target)
@@ -96,6 +97,10 @@ public static class CoinBalanceLayout
 {
     public static readonly Vector2 Size = new(210f, 84f);
 
+    // Both pills, one above the other, stay inside the band: a little lower each, and moved up together.
+    private const float STACKED_HEIGHT = 74f;
+    private const float STACKED_GAP = 8f;
+
     /// <param name="right">In the band's right slot (the main screen's) or its left one (the game screen's, where the timer has the right).</param>
     public static CoinBalanceView Build(GameUiKit kit, Transform parent, bool right = true)
     {
@@ -109,6 +114,22 @@ public static class CoinBalanceLayout
         view.keysHolder = keys.GameObject;
         view.keysText = keysText;
         return view;
+    }
+
+    /// <summary>The coins' pill alone fills the slot; with the keys' under it the two share the band's height.</summary>
+    public static void Arrange(RectTransform coins, RectTransform keys, bool withKeys)
+    {
+        if (!withKeys)
+        {
+            coins.AnchoredPosition = Vector2.Zero;
+            coins.SizeDelta = Size;
+            return;
+        }
+        var top = (STACKED_HEIGHT * 2f + STACKED_GAP - Size.Y) / 2f;
+        coins.AnchoredPosition = new Vector2(0f, top);
+        coins.SizeDelta = new Vector2(Size.X, STACKED_HEIGHT);
+        keys.AnchoredPosition = new Vector2(0f, top - STACKED_HEIGHT - STACKED_GAP);
+        keys.SizeDelta = new Vector2(Size.X, STACKED_HEIGHT);
     }
 
     private static Image Pill(GameUiKit kit, Transform parent, string name, string icon, Color color, float y, out Text count)
