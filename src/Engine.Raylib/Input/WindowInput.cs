@@ -72,6 +72,7 @@ internal sealed class WindowInput : IInputSource
             if (IsMouseButtonReleased(MouseButton.Left)) _queue.Button(PointerButton.Left, false, position);
         }
         _queue.MoveTo(position);
+        _queue.Scroll(GetMouseWheelMove());
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
         {
             if (Keys.TryGetValue((KeyboardKey)key, out var mapped)) _queue.KeyPressed(mapped);
@@ -84,6 +85,8 @@ internal sealed class WindowInput : IInputSource
     public bool WasKeyPressed(Key key) => _queue.WasKeyPressed(key);
 
     public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
+
+    public float ScrollDelta => _queue.ScrollDelta;
 }
 
 /// <summary>

@@ -88,6 +88,9 @@ public interface IInputSource
 
     /// <summary>Whether <paramref name="key"/> is held at the start of this frame (steering keys).</summary>
     bool IsKeyDown(Key key);
+
+    /// <summary>Notches the mouse wheel turned since the last frame: positive away from the player (towards the top of a list).</summary>
+    float ScrollDelta { get; }
 }
 
 /// <summary>The input of the current frame, as the runtime's input phase read it.</summary>
@@ -112,6 +115,8 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => !Blocked && _source.WasKeyPressed(key);
 
     public bool IsKeyDown(Key key) => !Blocked && _source.IsKeyDown(key);
+
+    public float ScrollDelta => Blocked ? 0f : _source.ScrollDelta;
 
     public void Replace(IInputSource source) => _source = source;
 
@@ -140,10 +145,13 @@ public sealed class InputEventQueue : IInputSource
     private readonly HashSet<Key> _held = new();
     private Vector2 _position;
     private bool _down;
+    private float _incomingScroll;
 
     public PointerFrame Pointer { get; private set; }
 
     public IReadOnlyList<PointerEdge> PointerEdges => _edges;
+
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Whether the left button is held now (events since the last frame included).</summary>
     public bool IsDown => _down;
@@ -173,8 +181,16 @@ public sealed class InputEventQueue : IInputSource
 
     public bool IsKeyDown(Key key) => _held.Contains(key);
 
+    /// <summary>The wheel turned by <paramref name="notches"/>; turns before the next frame add up.</summary>
+    public void Scroll(float notches)
+    {
+        if (float.IsFinite(notches)) _incomingScroll += notches;
+    }
+
     public void BeginFrame()
     {
+        ScrollDelta = _incomingScroll;
+        _incomingScroll = 0f;
         (_edges, _incoming) = (_incoming, _edges);
         _incoming.Clear();
         _keys.Clear();
@@ -204,6 +220,8 @@ public sealed class ScriptedInput : IInputSource
     public PointerFrame Pointer { get; private set; }
 
     public IReadOnlyList<PointerEdge> PointerEdges => _edges;
+
+    public float ScrollDelta { get; private set; }
 
     public bool IsIdle => _pending.Count == 0;
 
@@ -240,6 +258,9 @@ public sealed class ScriptedInput : IInputSource
         Enqueue(Up, edge: true);
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive towards the top of a list).</summary>
+    public void Scroll(float notches) => Enqueue(() => ScrollDelta = notches, edge: true);
+
     /// <summary>Lets one frame pass without any change.</summary>
     public void Wait() => Enqueue(static () => { }, edge: true);
 
@@ -258,6 +279,7 @@ public sealed class ScriptedInput : IInputSource
     {
         _edges.Clear();
         _keysThisFrame.Clear();
+        ScrollDelta = 0f;
         if (_pendingKeys.Count > 0) _keysThisFrame.Add(_pendingKeys.Dequeue());
         while (_pending.Count > 0)
         {

@@ -11,7 +11,8 @@ namespace Gobble.Engine.Ui;
 /// the latest <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles
 /// them. A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
 /// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click). Every
-/// press and release of the frame is delivered in order, so a press and release between two frames is a click.
+/// press and release of the frame is delivered in order, so a press and release between two frames is a click. The
+/// mouse wheel goes to the first scroll handler up from the UI object under the pointer.
 /// </remarks>
 public sealed class EventSystem
 {
@@ -138,9 +139,11 @@ public sealed class EventSystem
             Hover(RaycastGraphic(at).GameObject);
             Press(at);
         }
-        Hover(RaycastGraphic(position).GameObject);
+        var over = RaycastGraphic(position).GameObject;
+        Hover(over);
         if (_pressed && frame.IsDown) Move(position);
         if (_pressed && !frame.IsDown) Release(position);
+        if (input.ScrollDelta != 0f && over != null) Scroll(over, input.ScrollDelta);
         _lastPosition = position;
     }
 
@@ -265,6 +268,14 @@ public sealed class EventSystem
         if (p.PointerDrag != null && p.Dragging)
             ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
         EndPress();
+    }
+
+    // The wheel goes to the UI under the pointer only, never to the play area behind it.
+    private void Scroll(GameObject over, float notches)
+    {
+        _pointer.ScrollDelta = notches;
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, _pointer, static (h, e) => h.OnScroll(e));
+        _pointer.ScrollDelta = 0f;
     }
 
     private void Cancel(Vector2 position)

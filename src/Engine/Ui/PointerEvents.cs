@@ -56,6 +56,12 @@ public interface IEndDragHandler
     void OnEndDrag(PointerEventData eventData);
 }
 
+/// <summary>The mouse wheel turned while the pointer was over this object or one of its children.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
 /// <summary>What the pointer hit: the object, the graphic that caught it (null for the background target) and where.</summary>
 public readonly record struct RaycastResult(GameObject? GameObject, Graphic? Graphic, Vector2 ScreenPosition)
 {
@@ -79,6 +85,9 @@ public sealed class PointerEventData
 
     /// <summary>The movement since the previous frame.</summary>
     public Vector2 Delta { get; internal set; }
+
+    /// <summary>Notches the wheel turned this frame, positive away from the player.</summary>
+    public float ScrollDelta { get; internal set; }
 
     /// <summary>The object that handles the press (its down or click handler), if any.</summary>
     public GameObject? PointerPress { get; internal set; }

@@ -6,10 +6,14 @@ namespace Gobble.Engine.Ui;
 /// <summary>
 /// A scroll view: dragging moves <see cref="Content"/> (a child of <see cref="Viewport"/>) along the allowed axes,
 /// kept so that it covers the viewport (or, when smaller, stays at its top-left), and it glides on after a flick.
-/// Controls inside stay pressable; a drag that starts on one of them scrolls instead and cancels its click.
+/// Controls inside stay pressable; a drag that starts on one of them scrolls instead and cancels its click. The mouse
+/// wheel over it scrolls it by <see cref="ScrollSensitivity"/> a notch.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>Canvas units a notch of the wheel moves the content: about a row of a list.</summary>
+    public const float DEFAULT_SCROLL_SENSITIVITY = 160f;
+
     public enum MovementType
     {
         Unrestricted,
@@ -23,6 +27,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     [SerializeField] private MovementType _movementType = MovementType.Clamped;
     [SerializeField] private bool _inertia = true;
     [SerializeField] private float _decelerationRate = 0.135f;
+    [SerializeField] private float _scrollSensitivity = DEFAULT_SCROLL_SENSITIVITY;
 
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
@@ -71,6 +76,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         get => _decelerationRate;
         set => _decelerationRate = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Canvas units the content moves for a notch of the mouse wheel.</summary>
+    public float ScrollSensitivity
+    {
+        get => _scrollSensitivity;
+        set => _scrollSensitivity = value;
     }
 
     /// <summary>Canvas units per second the content glides at.</summary>
@@ -153,6 +165,20 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>
+    /// A notch away from the player shows more of the top (or, in a list that only runs sideways, of the left end);
+    /// the content stops at its ends at once.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (_dragging || _content == null || !float.IsFinite(eventData.ScrollDelta)) return;
+        Velocity = Vector2.Zero;
+        var step = eventData.ScrollDelta * _scrollSensitivity;
+        if (_vertical) _content.AnchoredPosition += new Vector2(0f, -step);
+        else if (_horizontal) _content.AnchoredPosition += new Vector2(step, 0f);
+        if (_movementType == MovementType.Clamped) _content.AnchoredPosition += ClampOffset();
+    }
 
     protected override void LateUpdate()
     {

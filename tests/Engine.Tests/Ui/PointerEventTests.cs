@@ -393,6 +393,63 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void The_mouse_wheel_over_a_scroll_view_scrolls_it_a_row_a_notch_up_to_its_ends_and_nowhere_else()
+    {
+        using var kit = new UiTestKit(1080, 1920);
+        var scroll = UiBuilder.CreateScrollView(kit.Root, "Skins");
+        scroll.GetComponent<RectTransform>()!.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(800, 600));
+        for (var i = 0; i < 10; i++)
+        {
+            var row = UiBuilder.CreateButton(scroll.Content!, "Row" + i, null, label: "Row " + i);
+            row.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 200);
+        }
+        Canvas.ForceUpdateCanvases(kit.Runtime);
+        var input = kit.Engine.Host.Input;
+        var top = scroll.ContentPosition.Y;
+        var end = 10 * 200 + 9 * 16 - 600;
+
+        // Over a row (a button inside the list), a notch towards the player shows the rows further down.
+        input.MoveTo(540, 960);
+        input.Scroll(-1f);
+        kit.Step(2);
+        Assert.Equal(top + ScrollRect.DEFAULT_SCROLL_SENSITIVITY, scroll.ContentPosition.Y, 2);
+
+        input.Scroll(-100f);
+        kit.Step(2);
+        Assert.Equal(top + end, scroll.ContentPosition.Y, 2);
+
+        // Beside the list the wheel moves nothing.
+        input.MoveTo(50, 100);
+        input.Scroll(3f);
+        kit.Step(2);
+        Assert.Equal(top + end, scroll.ContentPosition.Y, 2);
+
+        input.MoveTo(540, 960);
+        input.Scroll(100f);
+        kit.Step(2);
+        Assert.Equal(top, scroll.ContentPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void Turns_of_the_wheel_between_two_frames_add_up_and_are_handed_out_once()
+    {
+        var queue = new InputEventQueue();
+        queue.Scroll(1f);
+        queue.Scroll(0.5f);
+        queue.Scroll(float.NaN);
+        queue.BeginFrame();
+        Assert.Equal(1.5f, queue.ScrollDelta);
+        queue.BeginFrame();
+        Assert.Equal(0f, queue.ScrollDelta);
+
+        var state = new InputState(queue) { Blocked = true };
+        queue.Scroll(2f);
+        queue.BeginFrame();
+        Assert.Equal(0f, state.ScrollDelta);
+    }
+
+    [Fact]
     public void Hovering_enters_and_exits_only_the_objects_between_the_old_and_new_target_and_their_common_parent()
     {
         using var kit = new UiTestKit();

@@ -61,4 +61,7 @@ public sealed class AutoplayInput(IInputSource keys, AutoplayPointer pointer) : 
 
     // The bot steers with the pointer only: a key held by a watcher would fight it.
     public bool IsKeyDown(Key key) => false;
+
+    // A watcher may still scroll a list with the wheel.
+    public float ScrollDelta => keys.ScrollDelta;
 }
