@@ -28,7 +28,10 @@ public sealed class WindowPlacementTests : IDisposable
 
     [Theory]
     [InlineData(720, 1000, 100, 50, 720, 1000, 100, 50)]       // fits as it is
-    [InlineData(3000, 2500, 100, 50, 1920, 1080, 100, 50)]     // bigger than the monitor: the monitor's size
+    [InlineData(3000, 2500, 100, 50, 1920, 1080, 0, 0)]        // bigger than the monitor: the monitor's size, on it
+    [InlineData(1280, 720, 430, 70, 1280, 720, 430, 70)]       // a wider window than last time that still fits
+    [InlineData(1280, 720, 800, 500, 1280, 720, 640, 360)]     // one that would hang over the right and bottom edges
+    [InlineData(720, 1000, -200, 50, 720, 1000, 0, 50)]        // partly off the left edge
     [InlineData(100, 100, 100, 50, 270, 480, 100, 50)]         // smaller than the minimum
     [InlineData(720, 1000, 2500, 50, 720, 1000, null, null)]   // on a monitor that is gone: the system places it
     [InlineData(720, 1000, 100, -400, 720, 1000, null, null)]  // title bar above the screen

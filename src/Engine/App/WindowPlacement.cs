@@ -41,13 +41,16 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
     /// <summary>
     /// This placement on a monitor of the given size: the size between the minimum and the monitor's; a position that
     /// would leave the title bar off the monitor (another monitor unplugged since) is forgotten, and the system places
-    /// the window.
+    /// the window; a position kept is moved as little as it takes for the whole window to show (a larger size asked
+    /// for on the command line would otherwise hang over the monitor's edge).
     /// </summary>
     public WindowPlacement FitTo(int monitorWidth, int monitorHeight, int minWidth, int minHeight)
     {
         var width = Math.Clamp(Width, minWidth, Math.Max(minWidth, monitorWidth));
         var height = Math.Clamp(Height, minHeight, Math.Max(minHeight, monitorHeight));
-        var onScreen = X is int x && Y is int y && x > -width / 2 && x < monitorWidth - 40 && y >= 0 && y < monitorHeight - 40;
-        return new WindowPlacement(width, height, onScreen ? X : null, onScreen ? Y : null, FullScreen);
+        if (X is not int x || Y is not int y || x <= -width / 2 || x >= monitorWidth - 40 || y < 0 || y >= monitorHeight - 40)
+            return new WindowPlacement(width, height, null, null, FullScreen);
+        return new WindowPlacement(width, height, Math.Clamp(x, 0, Math.Max(0, monitorWidth - width)),
+            Math.Clamp(y, 0, Math.Max(0, monitorHeight - height)), FullScreen);
     }
 }
