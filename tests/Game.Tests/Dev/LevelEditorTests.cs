@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gobble.Editor;
+using Gobble.Engine;
 using Gobble.Engine.Input;
+using Gobble.Gameplay;
 using Xunit.Abstractions;
 
 namespace Gobble.Tests.Dev;
@@ -76,6 +78,44 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(At(game, 0f, 13f).Y, LevelEditorLayout.TOP_HEIGHT * 0.5f * 0.9f, screen.Y);
         Assert.Equal(new Vector2(3f, 0f), view.FloorPoint(right)!.Value, new FloatEq(0.01f));
         Assert.Equal(5, view.model.Reading.Placements.Count(p => p.Key.List == EntryList.Food));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_play_camera_view_frames_the_level_as_the_game_does_at_its_start(int width, int height)
+    {
+        using var game = Open(Copy(PICNIC));
+        game.Runtime.Screen.SetSize(width, height);
+        Press(game, Key.Tab);
+        var view = View(game);
+        var camera = view.editorCamera;
+        Assert.False(camera.isTopView);
+        var floor = camera.levelFloor!;
+        var framing = PlayFraming.Default;
+        var r = camera.Camera.PixelRect;
+
+        // Looking down at the game's pitch.
+        var pitch = MathF.Asin(-camera.Transform.Forward.Y) * MathUtil.RAD_TO_DEG;
+        Assert.Equal(framing.Pitch, pitch, 1);
+        // At the character's row the view is as wide as the floor, its border and the margin (a tall window), or shows
+        // at least the game's length of ground (a wide one).
+        var y = r.Y + (1f - framing.CharacterRow) / 2f * r.Height;
+        var left = view.FloorPoint(new Vector2(r.X + 0.5f, y))!.Value;
+        var right = view.FloorPoint(new Vector2(r.XMax - 0.5f, y))!.Value;
+        var fitted = floor.size.X + 2f * (floor.border + framing.SideMargin);
+        if (height > width) Assert.Equal(fitted, right.X - left.X, 0.1f);
+        else Assert.True(right.X - left.X > fitted, $"{right.X - left.X} m across");
+        var near = view.FloorPoint(new Vector2(r.X + r.Width / 2f, r.YMax - 0.5f))!.Value;
+        var far = view.FloorPoint(new Vector2(r.X + r.Width / 2f, r.Y + 0.5f))!.Value;
+        Assert.True(far.Y - near.Y >= framing.MinLength - 0.1f, $"{far.Y - near.Y} m of ground from the bottom to the top");
+        // The character's start is in view, the view held to the floor's near end (or, longer than the floor, centred on it).
+        var start = view.WindowPoint(camera.start);
+        Assert.True(r.Contains(start), $"the start is seen at {start}, the view is {r}");
+        var ends = floor.HalfSize.Y + floor.border + framing.EndMargin;
+        var beforeNear = floor.Center.Z - ends - near.Y;
+        var beyondFar = far.Y - floor.Center.Z - ends;
+        Assert.True(beforeNear <= 0.1f || MathF.Abs(beforeNear - beyondFar) < 0.1f, $"the view reaches {beforeNear} m before the near end, {beyondFar} m beyond the far one");
     }
 
     private static void TapButton(TestGame game, string name) => Click(game, game.WindowPoint(Panel(game).Buttons[name]));

@@ -4,6 +4,7 @@ using Gobble.Engine;
 using Gobble.Engine.Input;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
+using Gobble.Gameplay;
 using Gobble.Levels;
 
 namespace Gobble.Editor;
@@ -348,10 +349,12 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
         var reading = model.Reading;
         editorCamera.floor = model.FloorSize;
         editorCamera.start = reading.Level?.Start ?? Vector3.Zero;
+        editorCamera.levelFloor = null;
         if (reading.Level is { } level)
         {
             _level = GameObject.Instantiate(LevelBuilder.Build(level), GameObject.Scene!);
             _level.Transform.SetParent(Transform, worldPositionStays: false);
+            editorCamera.levelFloor = _level.GetComponentInChildren<LevelFloor>();
             MapObjects(level);
         }
         if (_startModel == null)
@@ -475,7 +478,7 @@ public sealed class LevelEditorView : Component, IPointerDownHandler, IPointerCl
 
 /// <summary>
 /// The editor's camera: straight down over the whole floor, fitted into the part of the window the panels leave free,
-/// or where the game's camera stands at the level's start.
+/// or where the game's camera stands at the level's start, framed as the game frames it.
 /// </summary>
 public sealed class EditorCamera : Component
 {
@@ -484,6 +487,9 @@ public sealed class EditorCamera : Component
     public bool isTopView = true;
     public Vector2 floor = new(12f, 24f);
     public Vector3 start;
+
+    /// <summary>The built level's floor, which the play camera's view is framed on.</summary>
+    public LevelFloor? levelFloor;
 
     /// <summary>The shares of the window's height covered by the panels at the top and the bottom.</summary>
     public float topCover = 0.1f;
@@ -501,6 +507,7 @@ public sealed class EditorCamera : Component
         Runtime.Graphics.Globals.SetKeyword(ShaderNames.FOG_KEYWORD, !isTopView);
         if (isTopView)
         {
+            Camera.Rect = new RectangleF(0f, 0f, 1f, 1f);
             Camera.FieldOfView = TOP_FOV;
             var free = Math.Clamp(1f - topCover - bottomCover, 0.2f, 1f);
             var tan = MathF.Tan(TOP_FOV * MathUtil.DEG_TO_RAD / 2f);
@@ -513,10 +520,16 @@ public sealed class EditorCamera : Component
         }
         else
         {
-            Camera.FieldOfView = 55f;
-            var rig = new Vector3(start.X, 0f, start.Z);
-            Transform.Position = rig + Core.Scenes.GameScene.CameraOffset;
-            Transform.LookAt(rig + Core.Scenes.GameScene.CameraLookAt);
+            // Framed by the game's own rule, as the level opens once its first look has settled on the character, in
+            // the field below the top panel as the game's is below its HUD.
+            var framing = PlayFraming.Default;
+            var top = Math.Clamp(topCover, 0f, 0.5f);
+            Camera.Rect = new RectangleF(0f, top, 1f, 1f - top);
+            Camera.FieldOfView = framing.FieldOfView;
+            var placement = framing.Place(levelFloor, start, Camera.Aspect);
+            var (boom, turn) = framing.Boom(placement.Height);
+            Transform.Position = new Vector3(placement.X, 0f, placement.Z) + boom;
+            Transform.Rotation = turn;
         }
     }
 }

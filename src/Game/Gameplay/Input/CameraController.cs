@@ -31,20 +31,20 @@ public sealed class CameraController : Component
     public LevelController? levelController;
 
     /// <summary>Degrees below the horizon and the vertical field of view.</summary>
-    public float pitch = 60f;
-    public float fieldOfView = 50f;
+    public float pitch = PlayFraming.Default.Pitch;
+    public float fieldOfView = PlayFraming.Default.FieldOfView;
 
     /// <summary>The view row (−1 bottom, 1 top) where the character is kept in play, and where the floor's width is fitted.</summary>
-    public float characterRow = -0.15f;
+    public float characterRow = PlayFraming.Default.CharacterRow;
 
     /// <summary>Ground beside the border the width fit takes in, metres.</summary>
-    public float sideMargin = 0.5f;
+    public float sideMargin = PlayFraming.Default.SideMargin;
 
     /// <summary>Ground beyond the border at the floor's ends the view may show, metres.</summary>
-    public float endMargin = 1.5f;
+    public float endMargin = PlayFraming.Default.EndMargin;
 
     /// <summary>The least length of ground the view shows, metres (what sets the height in a wide window).</summary>
-    public float minLength = 18f;
+    public float minLength = PlayFraming.Default.MinLength;
 
     /// <summary>Half the safe frame as shares of the view (x across, y up and down): the character never leaves it in play.</summary>
     public Vector2 safeFrame = new(0.86f, 0.62f);
@@ -68,8 +68,11 @@ public sealed class CameraController : Component
     private CameraPlacement overview;
     private bool placed;
 
+    /// <summary>The framing rule as the fields set it now.</summary>
+    public PlayFraming Rule => new(pitch, fieldOfView, characterRow, sideMargin, endMargin, minLength);
+
     /// <summary>The camera's geometry now.</summary>
-    public LevelFraming Framing => new(pitch, fieldOfView);
+    public LevelFraming Framing => Rule.Geometry;
 
     /// <summary>The camera's height above its rig now.</summary>
     public float Height => height;
@@ -140,31 +143,7 @@ public sealed class CameraController : Component
     }
 
     /// <summary>Rig and height for play: the fitted height, the character at its row, the view held to the floor.</summary>
-    public CameraPlacement PlayPlacement(LevelFloor? floor, Vector3 character)
-    {
-        var f = Framing;
-        var aspect = FieldAspect;
-        var h = f.HeightForLength(minLength);
-        if (floor != null)
-        {
-            var width = floor.size.X + 2f * (floor.border + sideMargin);
-            h = MathF.Max(h, f.HeightForWidth(width, characterRow, aspect));
-        }
-        var z = character.Z - h * f.Ahead(characterRow);
-        var x = character.X;
-        if (floor != null)
-        {
-            var c = floor.Center;
-            var ends = floor.HalfSize.Y + floor.border + endMargin;
-            var lo = c.Z - ends - h * f.Ahead(-1f);
-            var hi = c.Z + ends - h * f.Ahead(1f);
-            z = lo <= hi ? Math.Clamp(z, lo, hi) : 0.5f * (lo + hi);
-            var half = floor.HalfSize.X + floor.border + sideMargin;
-            var seen = h * f.HalfWidth(characterRow, aspect);
-            x = seen >= half ? c.X : Math.Clamp(x, c.X - half + seen, c.X + half - seen);
-        }
-        return new CameraPlacement(x, z, h);
-    }
+    public CameraPlacement PlayPlacement(LevelFloor? floor, Vector3 character) => Rule.Place(floor, character, FieldAspect);
 
     /// <summary>The placement that shows the whole floor, centred: where a new level's look starts.</summary>
     public CameraPlacement OverviewPlacement(LevelFloor floor, Vector3 character)
@@ -280,10 +259,7 @@ public sealed class CameraController : Component
     private void ApplyBoom()
     {
         if (boom == null) return;
-        var f = Framing;
-        var (sin, cos) = MathF.SinCos(f.Pitch * MathUtil.DEG_TO_RAD);
-        boom.LocalPosition = new Vector3(0f, height, -height * f.Back);
-        boom.LocalRotation = Rotation.LookRotation(new Vector3(0f, -sin, cos));
+        (boom.LocalPosition, boom.LocalRotation) = Rule.Boom(height);
     }
 }
 
