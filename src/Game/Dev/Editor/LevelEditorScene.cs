@@ -89,8 +89,10 @@ public sealed class LevelEditorSession
     {
         var kit = new GameUiKit(GameUiArt.Atlas(_runtime.Resources));
         var canvas = UiBuilder.CreateCanvas(_runtime.Scenes.Persistent, "PlayTestCanvas", sortingOrder: 900);
+        // At the left edge's middle, where no window of the game keeps a button (the bottom row and a wide window's
+        // column of the main screen are at the bottom and on the right).
         var button = kit.Button(canvas.Transform, "BackToEditor", GameUiPalette.Plum, "EDIT", null,
-            new Vector2(1f, 0f), new Vector2(-20f, 14f), new Vector2(220f, 84f));
+            new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(220f, 84f));
         LevelEditorLayout.Shrink(button, 40f);
         button.OnClick.AddListener(BackToEditing);
         canvas.GameObject.AddComponent<KeyCommand>().Set(Key.F6, BackToEditing);
