@@ -10,6 +10,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Reading the settings the first time is mostly reflection: a worker does it while the command line is read
+        // and the window opens.
+        _ = Task.Run(static () => ResourceStore.PrepareSettingsReading(
+            [typeof(Asset).Assembly, typeof(Program).Assembly, typeof(TavrellCommon.CrossPromo.CrossPromoSettings).Assembly, typeof(Gobble.Platform.Ads.AdNetworkSettings).Assembly]));
         var outcome = GameCommandLine.Read(args);
         if (outcome.Options is not { } options)
         {
@@ -36,6 +40,10 @@ internal static class Program
 
     private static int Run(LaunchOptions options, string dataPath)
     {
+        // The start records the methods it compiles in the data folder; the next start compiles them on other cores
+        // before they are needed (the runtime ignores a record that no longer matches the program).
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
+        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
         var engine = GameBootstrap.CreateEngineOptions(options, dataPath);
         Art.ArtWarmUp.Start(engine.ContentRoot);
         if (options.Headless)

@@ -17,6 +17,14 @@ public sealed class ResourceStore
         _json = new SettingsJson(this);
     }
 
+    /// <summary>
+    /// Prepares reading the settings types of these assemblies (and the types their fields hold) ahead of their first
+    /// load, on the calling thread: a start-up can run it on a worker while it does other things.
+    /// </summary>
+    public static void PrepareSettingsReading(IEnumerable<System.Reflection.Assembly> assemblies) =>
+        SettingsJson.PrepareContracts(assemblies.SelectMany(a => a.GetTypes())
+            .Where(t => typeof(SettingsAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters));
+
     /// <summary>The folder of the authored data (settings/, levels/, fonts/).</summary>
     public string ContentRoot { get; }
 

@@ -10,13 +10,17 @@ namespace Gobble.Engine;
 /// </summary>
 internal sealed class SettingsJson
 {
+    // One resolver for every store: the contracts it makes (reflection over each type) are most of what a type's first
+    // read costs, and a warm-up on a worker can make them before the first reads (see PrepareContracts).
+    private static readonly DesignerContractResolver Resolver = new();
+
     private readonly JsonSerializer _serializer;
 
     public SettingsJson(ResourceStore store)
     {
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
-            ContractResolver = new DesignerContractResolver(),
+            ContractResolver = Resolver,
             Converters = { new StoreReferenceConverter(store) },
             MissingMemberHandling = MissingMemberHandling.Ignore,
             ObjectCreationHandling = ObjectCreationHandling.Replace,
@@ -34,6 +38,32 @@ internal sealed class SettingsJson
         catch (JsonException e)
         {
             throw new InvalidDataException($"{source}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Makes the contracts for reading <paramref name="types"/> and every type their members hold.</summary>
+    public static void PrepareContracts(IEnumerable<Type> types)
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>(types);
+        while (pending.TryPop(out var type))
+        {
+            if (!seen.Add(type) || type.IsGenericTypeDefinition) continue;
+            switch (Resolver.ResolveContract(type))
+            {
+                case JsonObjectContract obj:
+                    foreach (var property in obj.Properties)
+                    {
+                        if (property.PropertyType != null) pending.Push(property.PropertyType);
+                    }
+                    break;
+                case JsonArrayContract array when array.CollectionItemType != null:
+                    pending.Push(array.CollectionItemType);
+                    break;
+                case JsonDictionaryContract dictionary when dictionary.DictionaryValueType != null:
+                    pending.Push(dictionary.DictionaryValueType);
+                    break;
+            }
         }
     }
 

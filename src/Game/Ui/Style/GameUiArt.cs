@@ -77,43 +77,44 @@ public static class GameUiArt
         return atlas.Value;
     }
 
+    // The pictures are painted on workers side by side, kept in the list's order so that the atlas packs the same.
     private static SpriteAtlas PaintAll(FontFace digitsFace)
     {
-        var entries = new List<AtlasEntry>
-        {
-            Card(PANEL, 44, 0f),
-            Card(CARD, 56, 14f),
-            Button(),
-            Rounded(PILL, 48),
-            Whole(CIRCLE, Disc(192)),
-            Whole(RING, Ring(256, 34)),
-            Whole(RAYS, Rays(384, 14)),
-            Whole(COIN, Coin(128)),
-            Whole(GEAR, Gear(128)),
-            Whole(CLOSE, Cross(128)),
-            Whole(VIBRO_ON, Vibration(128, crossed: false)),
-            Whole(VIBRO_OFF, Vibration(128, crossed: true)),
-            Whole(SOUND_ON, Speaker(128, crossed: false)),
-            Whole(SOUND_OFF, Speaker(128, crossed: true)),
-            Whole(MUSIC, Notes(128)),
-            Whole(EFFECTS, Bell(128)),
-            Whole(VIDEO, Video(128)),
-            Whole(STAR, Star(160)),
-            Whole(RESTART, Restart(128)),
-            Whole(UPDATE, UpdateArrow(192)),
-            Whole(CLOCK, Clock(96)),
-            Whole(KEY, Key(128)),
-            Whole(CHECK, Check(128)),
-            Whole(TROPHY, Trophy(160)),
-            Whole(QUESTS, Scroll(160)),
-            Whole(SHOP, Bag(160)),
-            Whole(LOCK, Padlock(128)),
-            Whole(FADE, Fade(8, 128)),
-            Whole(VIGNETTE, Vignette(256)),
-            Whole(POINTER, Pointer(128)),
-        };
-        for (var d = 1; d <= DIGITS; d++) entries.Add(Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)));
-        return SpriteAtlas.Pack(entries);
+        Func<AtlasEntry>[] painters =
+        [
+            () => Card(PANEL, 44, 0f),
+            () => Card(CARD, 56, 14f),
+            () => Button(),
+            () => Rounded(PILL, 48),
+            () => Whole(CIRCLE, Disc(192)),
+            () => Whole(RING, Ring(256, 34)),
+            () => Whole(RAYS, Rays(384, 14)),
+            () => Whole(COIN, Coin(128)),
+            () => Whole(GEAR, Gear(128)),
+            () => Whole(CLOSE, Cross(128)),
+            () => Whole(VIBRO_ON, Vibration(128, crossed: false)),
+            () => Whole(VIBRO_OFF, Vibration(128, crossed: true)),
+            () => Whole(SOUND_ON, Speaker(128, crossed: false)),
+            () => Whole(SOUND_OFF, Speaker(128, crossed: true)),
+            () => Whole(MUSIC, Notes(128)),
+            () => Whole(EFFECTS, Bell(128)),
+            () => Whole(VIDEO, Video(128)),
+            () => Whole(STAR, Star(160)),
+            () => Whole(RESTART, Restart(128)),
+            () => Whole(UPDATE, UpdateArrow(192)),
+            () => Whole(CLOCK, Clock(96)),
+            () => Whole(KEY, Key(128)),
+            () => Whole(CHECK, Check(128)),
+            () => Whole(TROPHY, Trophy(160)),
+            () => Whole(QUESTS, Scroll(160)),
+            () => Whole(SHOP, Bag(160)),
+            () => Whole(LOCK, Padlock(128)),
+            () => Whole(FADE, Fade(8, 128)),
+            () => Whole(VIGNETTE, Vignette(256)),
+            () => Whole(POINTER, Pointer(128)),
+            .. Enumerable.Range(1, DIGITS).Select(d => (Func<AtlasEntry>)(() => Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)))),
+        ];
+        return SpriteAtlas.Pack(painters.AsParallel().AsOrdered().Select(paint => paint()).ToList());
     }
 
     private static AtlasEntry Whole(string name, TexturePainter p) => new(name, p.ToTexture(name));
