@@ -1,10 +1,10 @@
 using Autofac;
 using Gobble.Art;
 using Gobble.Art.Sounds;
-using Gobble.Tests.Audio;
 using Gobble.Engine;
 using Gobble.GameUi;
 using Gobble.Shop;
+using Gobble.Tests.Audio;
 using Integration.Scripts.RemoteConfig;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Data;
@@ -59,6 +59,32 @@ public sealed class MetaGameTests
 
     private static string Accessory(TestGame game) =>
         game.Level().player.Transform.Find("Torso/Accessory")!.GameObject.GetComponent<Gobble.Engine.Rendering.MeshFilter>()!.SharedMesh!.Name;
+
+    [Fact]
+    public void Esc_closes_the_open_shop_quests_or_achievements_window_and_pauses_only_when_none_is_open()
+    {
+        using var game = Start();
+        var pause = game.Resolve<GamePause>();
+        var windows = new (Gobble.Engine.Ui.Button Button, Func<bool> IsOpen)[]
+        {
+            (Meta(game).shopButton, () => game.View<SkinShopWindowView>().IsOpen),
+            (Meta(game).questsButton, () => game.View<DailyQuestWindow>().IsOpened),
+            (Meta(game).achievementsButton, () => game.View<AchievementsWindow>().Root.GameObject.ActiveSelf),
+        };
+        foreach (var (button, isOpen) in windows)
+        {
+            game.Tap(button);
+            Assert.True(isOpen());
+            game.Host.Input.PressKey(Gobble.Engine.Input.Key.Escape);
+            game.StepSeconds(1f);
+            Assert.False(isOpen(), $"Esc left the window of {button.Name} open");
+            Assert.False(pause.IsPaused);
+        }
+
+        game.Host.Input.PressKey(Gobble.Engine.Input.Key.Escape);
+        game.StepFrames(2);
+        Assert.True(pause.IsPaused);
+    }
 
     [Fact]
     public void Coins_won_buy_a_skin_that_is_worn_at_once_and_after_a_restart()

@@ -148,7 +148,7 @@ public static class GameCommandLine
             text.AppendLine(CultureInfo.InvariantCulture, $"  {name.PadRight(sceneWidth)}{DevScenes.DescriptionOf(name)}");
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"UI states of --ui-state: {string.Join(", ", UiStateDirector.States)}.");
-        text.Append("In the window: Esc pauses, F11 toggles full screen, F12 saves a screenshot in the data folder.");
+        text.Append("In the window: Esc closes the open shop or quest window, else pauses; F11 toggles full screen, F12 saves a screenshot in the data folder.");
         return text.ToString();
     }
 

@@ -8,11 +8,13 @@ namespace Gobble;
 /// <summary>Whether play is paused, for the whole run; only the player resumes.</summary>
 /// <remarks>
 /// Esc, losing the focus or minimising the window pauses; the player resumes with Esc again or the pause window's
-/// resume. While paused game time stands still; the pause window and anything else on unscaled time keeps moving. A
+/// resume. Esc first closes an open window that a closer answers for (the shop, the quest windows) and pauses only
+/// when there was none, as a desktop player expects of it. While paused game time stands still; the pause window and anything else on unscaled time keeps moving. A
 /// pause that comes during loading holds until the pause window can show it.
 /// </remarks>
 public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcaster broadcaster) : IInitializable, ITickable, IDisposable
 {
+    private readonly List<Func<bool>> _escapeClosers = new();
     private float _resumeScale = 1f;
 
     /// <summary>Raised with true when play pauses and false when it resumes.</summary>
@@ -34,6 +36,11 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
         broadcaster.ApplicationFocus -= OnApplicationFocus;
         broadcaster.ApplicationPause -= OnApplicationPause;
     }
+
+    /// <summary>Lets Esc close a window: <paramref name="close"/> closes one if it is open and says whether it did.</summary>
+    public void AddEscapeCloser(Func<bool> close) => _escapeClosers.Add(close);
+
+    public void RemoveEscapeCloser(Func<bool> close) => _escapeClosers.Remove(close);
 
     public void Pause()
     {
@@ -59,7 +66,7 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
         if (input.WasKeyPressed(Key.Escape))
         {
             if (IsPaused) Resume();
-            else Pause();
+            else if (!CloseWindowByEscape()) Pause();
         }
         // Whatever set the time running meanwhile (an advert that closed) takes effect on resume, not behind the window.
         if (IsPaused && time.TimeScale != 0f)
@@ -67,6 +74,15 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
             _resumeScale = time.TimeScale;
             time.TimeScale = 0f;
         }
+    }
+
+    private bool CloseWindowByEscape()
+    {
+        for (var i = _escapeClosers.Count - 1; i >= 0; i--)
+        {
+            if (_escapeClosers[i]()) return true;
+        }
+        return false;
     }
 
     private void OnApplicationFocus(bool hasFocus)
