@@ -261,6 +261,14 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive towards the top of a list).</summary>
     public void Scroll(float notches) => Enqueue(() => ScrollDelta = notches, edge: true);
 
+    /// <summary>A press at <paramref name="from"/> and a release at <paramref name="to"/>, both between the same two frames (a flick shorter than a frame).</summary>
+    public void QuickFlick(Vector2 from, Vector2 to)
+    {
+        Enqueue(() => Down(from.X, from.Y), edge: false);
+        Enqueue(() => _position = to, edge: false);
+        Enqueue(Up, edge: true);
+    }
+
     /// <summary>Lets one frame pass without any change.</summary>
     public void Wait() => Enqueue(static () => { }, edge: true);
 

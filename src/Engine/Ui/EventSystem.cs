@@ -11,7 +11,8 @@ namespace Gobble.Engine.Ui;
 /// the latest <see cref="BackgroundPointerTarget"/>. Events bubble from the object hit to the first parent that handles
 /// them. A press becomes a drag once the pointer has moved <see cref="DragThreshold"/> pixels. While input is blocked
 /// nothing is delivered; a press that was going on when the block began ends then (up and end of drag, no click). Every
-/// press and release of the frame is delivered in order, so a press and release between two frames is a click. The
+/// press and release of the frame is delivered in order, so a press and release between two frames is a click, or a drag
+/// when the pointer was let go past the threshold. The
 /// mouse wheel goes to the first scroll handler up from the UI object under the pointer.
 /// </remarks>
 public sealed class EventSystem
@@ -253,6 +254,9 @@ public sealed class EventSystem
 
     private void Release(Vector2 position)
     {
+        // Let go where it moved to: a press that went past the threshold since the last frame (a flick shorter than a
+        // frame, as a touchpad or a slow frame makes) is a drag that begins and ends now, not a lost gesture.
+        Move(position);
         var p = _pointer;
         p.Delta = position - p.Position;
         p.Position = position;

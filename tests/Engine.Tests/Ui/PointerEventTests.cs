@@ -187,6 +187,26 @@ public sealed class PointerEventTests
         Assert.Contains("up", probe.Events);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(40f, false)]
+    public void A_press_let_go_elsewhere_between_two_frames_is_a_click_or_past_the_threshold_a_whole_drag_in_the_next_frame(float distance, bool clicked)
+    {
+        using var kit = new UiTestKit();
+        var queue = new InputEventQueue();
+        kit.Runtime.Input.Replace(queue);
+        var probe = kit.ImageAtPixels("Target", 100, 100, 300, 300).GameObject.AddComponent<PointerProbe>();
+        kit.Step();
+
+        queue.Button(PointerButton.Left, true, new Vector2(200, 200));
+        queue.Button(PointerButton.Left, false, new Vector2(200, 200 - distance));
+        kit.Step();
+
+        Assert.Equal(clicked ? ["down", "up", "click"] : ["down", "begin", "drag", "up", "end"], probe.Events);
+        Assert.Equal(Screen(200, 200 - distance), probe.Details[^1].Position);
+        Assert.Equal(Screen(200, 200), probe.Details[^1].Press);
+    }
+
     [Fact]
     public void The_drag_threshold_can_be_lowered_for_fine_steering()
     {

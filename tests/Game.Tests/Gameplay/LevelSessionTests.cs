@@ -74,6 +74,29 @@ public sealed class LevelSessionTests
         Assert.True(s.Player.Transform.Position.Z > s.Level.StartPoint.Z + 0.5f, "the character runs up the screen");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    public void A_flick_shorter_than_a_frame_starts_the_level_and_a_click_on_the_field_does_not(int width, int height)
+    {
+        var s = Start();
+        using var _ = s.Game;
+        s.Game.Runtime.Screen.SetSize(width, height);
+        s.Game.StepFrames(30);
+        var input = s.Game.Host.Input;
+        var from = new Vector2(width / 2f, height * 0.6f);
+
+        input.QuickTap(from.X, from.Y);
+        s.Game.StepFrames(3);
+        Assert.False(s.Controller.IsLevelStarted);
+
+        input.QuickFlick(from, from - new Vector2(0f, 12f));
+        s.Game.StepFrames(3);
+        Assert.True(s.Controller.IsLevelStarted);
+        Assert.True(s.Timer.IsStarted);
+    }
+
     [Fact]
     public void Eating_everything_wins_with_the_remaining_whole_seconds_as_the_win_time()
     {
