@@ -12,7 +12,8 @@ namespace Gobble.Bench;
 /// What making and taking away a level costs headless, at 300, 1,000 and 3,000 food items: building an instance
 /// (copy and wake) and tearing one down (switch off, destroy), per item, which should not grow with the item count;
 /// and the game's own restart, the frames from the restart to the level being whole, worst and median, which should
-/// stay under a 60 fps frame (16.7 ms) however large the level.
+/// stay under a 60 fps frame (16.7 ms) however large the level; with what the restart frame allocates and the collections
+/// that came while the levels changed.
 /// <c>dotnet run -c Release --project bench/Gobble.Bench -- restart</c>.
 /// </summary>
 internal static class LevelRestartBenchmark
@@ -69,14 +70,21 @@ internal static class LevelRestartBenchmark
         var restartFrames = new List<double>();
         var wholeFrames = new List<double>();
         var steady = new List<double>();
+        var restartBytes = new List<double>();
+        var paused = TimeSpan.Zero;
+        var collections = new int[3];
         for (var i = 0; i < restarts; i++)
         {
             for (var f = 0; f < SETTLE_FRAMES; f++) steady.Add(Time(host.Step));
+            var before = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var pausedBefore = GC.GetTotalPauseDuration();
             restartFrames.Add(Time(() =>
             {
                 controller.RestartLevel();
                 host.Step();
             }));
+            restartBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             for (var f = 0; f < AFTER_FRAMES; f++)
             {
                 var awake = generator.IsLevelAwake;
@@ -84,12 +92,15 @@ internal static class LevelRestartBenchmark
                 if (!awake) wholeFrames.Add(t);
                 else steady.Add(t);
             }
+            for (var g = 0; g < 3; g++) collections[g] += GC.CollectionCount(g) - before[g];
+            paused += GC.GetTotalPauseDuration() - pausedBefore;
         }
         var worst = restartFrames.Concat(wholeFrames).Max();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{items,5} items: build {1000.0 * Median(builds) / items:F1} µs/item, teardown {1000.0 * Median(teardowns) / items:F1} µs/item (all at once); "
             + $"restart frame {Median(restartFrames):F1} ms median, {restartFrames.Max():F1} worst; waking frames after it {wholeFrames.Count / (double)restarts:F1}, "
-            + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of all {worst:F1} ms; steady frame {Median(steady):F2} ms"));
+            + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of all {worst:F1} ms; steady frame {Median(steady):F2} ms; "
+            + $"restart frame allocates {Median(restartBytes) / 1024:F0} KB; collections (gen 0/1/2) over the restarts and their next {AFTER_FRAMES} frames {collections[0]}/{collections[1]}/{collections[2]}, pausing {paused.TotalMilliseconds:F0} ms in all"));
         try
         {
             Directory.Delete(data, recursive: true);

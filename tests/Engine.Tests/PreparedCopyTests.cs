@@ -48,9 +48,15 @@ public sealed class PreparedCopyTests
     {
         using var engine = TestEngine.Start();
         var template = Template();
+        var other = Template(perBranch: 5);
         var prepared = GameObject.PrepareInstance(template);
         var steps = 0;
-        while (!prepared.Advance(20)) steps++;
+        while (!prepared.Advance(20))
+        {
+            steps++;
+            // Another copy made in turns and finished meanwhile: each keeps its own bookkeeping.
+            if (steps == 1) GameObject.PrepareInstance(other).Advance(int.MaxValue);
+        }
         Assert.True(steps > 2, "the copy should have taken several steps");
 
         var holder = new GameObject("holder", engine.Scene).Transform;

@@ -71,7 +71,8 @@ public sealed class GameObject
 
     internal bool IsDestroyPending { get; set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // The list itself (internal): a foreach over it takes no enumerator object, and a level walks thousands.
+    internal List<Component> Components => _components;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -156,8 +157,11 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index, here and below: the read-only list's enumerator would be boxed for every object visited.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.GameObject._activeSelf) continue;
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -198,7 +202,8 @@ public sealed class GameObject
         {
             if (c is T match && !c.IsDestroyed) results.Add(match);
         }
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>This object and every object below it, depth first, parents before children.</summary>
@@ -261,6 +266,14 @@ public sealed class GameObject
     /// <summary>Recomputes the active flag without callbacks (used while an object wakes up).</summary>
     internal void RecomputeActiveSilently() => _activeInHierarchy = ComputeActiveInHierarchy();
 
+    /// <summary>The same for this object and everything below it, parents first.</summary>
+    internal void RecomputeActiveSilentlyBelow()
+    {
+        RecomputeActiveSilently();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RecomputeActiveSilentlyBelow();
+    }
+
     /// <summary>Copies a template (or any object) with its children and components; see <see cref="ObjectCloner"/>.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Instantiate(original, parent, worldPositionStays, null);
@@ -287,6 +300,18 @@ public sealed class GameObject
         if (target == null || target.IsDestroyed || target.IsDestroyPending) return;
         if (target.Scene == null) LifecycleRunner.DestroyTemplate(target);
         else target.Scene.Runtime.Lifecycle.QueueDestroy(target);
+    }
+
+    /// <summary>
+    /// Switches the object off now and destroys it (with its children) over the ends of the coming frames, about
+    /// <paramref name="componentsPerFrame"/> components a frame, parents before children: a hierarchy of thousands
+    /// goes without a long frame. A template is destroyed at once.
+    /// </summary>
+    public static void DestroyGradually(GameObject? target, int componentsPerFrame)
+    {
+        if (target == null || target.IsDestroyed || target.IsDestroyPending) return;
+        if (target.Scene == null) LifecycleRunner.DestroyTemplate(target);
+        else target.Scene.Runtime.Lifecycle.QueueGradualDestroy(target, componentsPerFrame);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>

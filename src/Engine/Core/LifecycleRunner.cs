@@ -78,8 +78,7 @@ internal sealed class LifecycleRunner
     /// </summary>
     public WakeJob BeginWake(GameObject root)
     {
-        var objects = new List<GameObject>();
-        root.CollectSelfAndDescendants(objects);
+        var objects = RentObjects(root);
         foreach (var go in objects) go.RecomputeActiveSilently();
         foreach (var go in objects)
         {
@@ -92,10 +91,11 @@ internal sealed class LifecycleRunner
     internal sealed class WakeJob(LifecycleRunner runner, List<GameObject> objects)
     {
         private readonly List<Component> _components = new();
+        private List<GameObject>? _objects = objects;
         private int _object;
         private int _component;
 
-        public bool IsDone => _object >= objects.Count;
+        public bool IsDone => _objects == null;
 
         /// <summary>Wakes up to <paramref name="components"/> more components; returns <see cref="IsDone"/>.</summary>
         public bool Advance(int components)
@@ -116,7 +116,7 @@ internal sealed class LifecycleRunner
         /// <summary>One component woken (true), or a transform or an object passed.</summary>
         private bool Step()
         {
-            var go = objects[_object];
+            var go = _objects![_object];
             if (_component == 0)
             {
                 // Each object's components as they are when its turn comes (waking one may add or remove others).
@@ -132,8 +132,10 @@ internal sealed class LifecycleRunner
             }
             _components.Clear();
             _component = 0;
-            _object++;
-            if (IsDone) objects.Clear();
+            if (++_object < _objects.Count) return false;
+            // The list goes back to the runner's pool: the job holds nothing of the hierarchy once it is done.
+            runner.ReturnObjects(_objects);
+            _objects = null;
             return false;
         }
     }
@@ -395,7 +397,56 @@ internal sealed class LifecycleRunner
 
     public void QueueDestroy(Component c) => _destroyQueue.Add(c);
 
-    public bool HasPendingDestroys => _destroyQueue.Count > 0;
+    public bool HasPendingDestroys => _destroyQueue.Count > 0 || _gradual.Count > 0;
+
+    // Hierarchies destroyed a share a frame (see GameObject.DestroyGradually), oldest first.
+    private readonly List<GradualDestroy> _gradual = new(2);
+
+    /// <summary>Switches <paramref name="root"/> off now and destroys it over the coming frames' ends, <paramref name="parts"/> components a frame.</summary>
+    public void QueueGradualDestroy(GameObject root, int parts)
+    {
+        root.IsDestroyPending = true;
+        root.SetActive(false);
+        _gradual.Add(new GradualDestroy(root, Math.Max(1, parts)));
+    }
+
+    private sealed class GradualDestroy(GameObject root, int parts)
+    {
+        public GameObject Root { get; } = root;
+        public int Parts { get; } = parts;
+
+        // Listed at the end of the next frame, not in the one that switched it all off (a restart's frame is full).
+        public List<GameObject>? Objects { get; set; }
+        public bool Waited { get; set; }
+        public int Next { get; set; }
+    }
+
+    private void AdvanceGradualDestroys()
+    {
+        for (var j = 0; j < _gradual.Count; j++)
+        {
+            var job = _gradual[j];
+            if (!job.Waited)
+            {
+                job.Waited = true;
+                continue;
+            }
+            var objects = job.Objects ??= RentObjects(job.Root);
+            var done = 0;
+            // Children after their parents, as a whole destruction goes; each object whole, so a frame may pass its share by one object's parts.
+            while (job.Next < objects.Count && done < job.Parts)
+            {
+                var go = objects[job.Next++];
+                if (go.IsDestroyed) continue;
+                done += go.Components.Count;
+                DestroyComponentsOf(go);
+            }
+            if (job.Next < objects.Count) continue;
+            DetachDestroyed(job.Root);
+            ReturnObjects(objects);
+            _gradual.RemoveAt(j--);
+        }
+    }
 
     /// <summary>Carries out the destructions requested during the frame, including those requested by OnDestroy.</summary>
     public void FlushDestroyed()
@@ -413,6 +464,7 @@ internal sealed class LifecycleRunner
             }
         }
         _destroyQueue.Clear();
+        if (_gradual.Count > 0) AdvanceGradualDestroys();
     }
 
     public void DestroySceneObjects(Scene scene)
@@ -436,20 +488,7 @@ internal sealed class LifecycleRunner
                     if (c.IsEnabledCalled) Disable(c, deactivated: true);
                 }
             }
-            foreach (var go in objects)
-            {
-                components.Clear();
-                components.AddRange(go.Components);
-                foreach (var c in components)
-                {
-                    var wasAwake = c.Stage == LifeStage.Awake;
-                    c.Stage = LifeStage.Destroyed;
-                    if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
-                    _runtime.Coroutines.StopAll(c);
-                    if (c.HasHadTween) _runtime.Tweens.Kill(c);
-                }
-                go.IsDestroyed = true;
-            }
+            foreach (var go in objects) DestroyComponentsOf(go);
         }
         finally
         {
@@ -457,9 +496,39 @@ internal sealed class LifecycleRunner
             _activationLists.Push(components);
             ReturnObjects(objects);
         }
+        DetachDestroyed(root);
+    }
+
+    private static void DetachDestroyed(GameObject root)
+    {
         var scene = root.Scene;
         if (root.Transform.Parent != null) root.Transform.DetachFromParentUnchecked();
         else scene?.RemoveRoot(root);
+    }
+
+    /// <summary>Destroys the components of one object whose components are all switched off, and marks it destroyed.</summary>
+    private void DestroyComponentsOf(GameObject go)
+    {
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
+        {
+            components.AddRange(go.Components);
+            foreach (var c in components)
+            {
+                if (c.IsEnabledCalled) Disable(c, deactivated: true);
+                var wasAwake = c.Stage == LifeStage.Awake;
+                c.Stage = LifeStage.Destroyed;
+                if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
+                _runtime.Coroutines.StopAll(c);
+                if (c.HasHadTween) _runtime.Tweens.Kill(c);
+            }
+            go.IsDestroyed = true;
+        }
+        finally
+        {
+            components.Clear();
+            _activationLists.Push(components);
+        }
     }
 
     private void DestroyComponentNow(Component c)

@@ -221,7 +221,8 @@ public sealed class CharacterController : Collider
 
     private (float Radius, float Half) CapsuleSize() => Scaled(Transform.LossyScale);
 
-    private bool Blocks(ColliderShape shape) => shape.Collider != this && World!.ShouldCollide(this, shape.Collider);
+    private bool Blocks(ColliderShape shape) =>
+        shape.Collider != this && !PhysicsWorld.IsGone(shape) && World!.ShouldCollide(this, shape.Collider);
 
     private float WalkableCos => MathF.Cos(_slopeLimit * (MathF.PI / 180f)) - 1e-4f;
 

@@ -114,7 +114,7 @@ internal sealed class PhysicsQueries
         Tree.Query(_overlapCandidates, box);
         for (var i = _overlapCandidates.Count - 1; i >= 0; i--)
         {
-            if (_overlapCandidates[i] is not ColliderShape shape || !accept(shape))
+            if (_overlapCandidates[i] is not ColliderShape shape || PhysicsWorld.IsGone(shape) || !accept(shape))
             {
                 _overlapCandidates.RemoveAt(i);
                 continue;
@@ -127,7 +127,7 @@ internal sealed class PhysicsQueries
     }
 
     private bool AcceptMasked(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && (_queryMask & PhysicsWorld.LayerBit(shape.Collider)) != 0;
+        proxy is ColliderShape shape && !PhysicsWorld.IsGone(shape) && (_queryMask & PhysicsWorld.LayerBit(shape.Collider)) != 0;
 
     private bool PrepareSweep(Vector3 point1, Vector3 point2, float radius, ref Vector3 direction, float maxDistance,
         out Vector3 centre, out float half, out JQuaternion orientation)

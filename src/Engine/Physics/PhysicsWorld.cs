@@ -27,6 +27,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly int[] _layerMasks = new int[LayerMask.LAYER_COUNT];
     private readonly HashSet<long> _ignoredPairs = new();
 
+    // Static bodies that left touching nothing: out of every query and contact at once (see IsGone), out of the
+    // solver's tree a share at a time before the next steps, so that a level of thousands leaving takes no long frame.
+    private readonly Queue<RigidBody> _leaving = new();
+
     private bool _disposed;
     private bool _stepping;
 
@@ -87,6 +91,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A kinematic body whose transform moved farther than this in one step jumps there instead of travelling.</summary>
     public float KinematicTeleportDistance { get; set; } = 1f;
 
+    /// <summary>Static bodies that have left but whose native bodies leave the solver before the coming steps, this many a step.</summary>
+    public const int LEAVING_PER_STEP = 600;
+
     /// <summary>Bodies in the world made by components (a static collider, a rigid body, a character controller each).</summary>
     public int BodyCount => _bodies.Count + _statics.Count;
 
@@ -115,6 +122,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || !(deltaTime > 0f)) return;
         if (_stepping) throw new InvalidOperationException("The physics world is already stepping.");
         BeforeStep?.Invoke(deltaTime);
+        for (var i = 0; i < LEAVING_PER_STEP && _leaving.TryDequeue(out var gone); i++) Native.Remove(gone);
         _stepping = true;
         try
         {
@@ -304,6 +312,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         Contacts.Clear();
+        _leaving.Clear();
         Native.Dispose();
     }
 
@@ -432,7 +441,9 @@ public sealed class PhysicsWorld : IDisposable
         if (body.Kind != BodyKind.Controller && !_disposed) Contacts.Forget(body);
         body.ForgetShapes();
         body.MarkRemoved();
-        if (!_disposed) Native.Remove(body.Native);
+        // A static body touching something leaves at once: the solver would go on pushing against it.
+        if (body.Kind == BodyKind.Static && body.Native.Contacts.Count == 0) _leaving.Enqueue(body.Native);
+        else if (!_disposed) Native.Remove(body.Native);
         var list = ListOf(body.Kind);
         var index = body.ListIndex;
         var last = list[^1];
@@ -475,6 +486,9 @@ public sealed class PhysicsWorld : IDisposable
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
     }
 
+    /// <summary>Whether a shape in the tree belongs to a body that has left the world (and waits to leave the solver).</summary>
+    internal static bool IsGone(ColliderShape shape) => ((PhysicsBody)shape.RigidBody.Tag!).IsRemoved;
+
     /// <summary>
     /// The tree's own pairing: never two shapes of one body (as the solver's default), and never two static bodies,
     /// which cannot touch anything the solver moves. A level's thousands of static items then add no pairs to the tree
@@ -492,7 +506,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b || IsGone(a) || IsGone(b)) return false;
             if (a.RigidBody.Tag is PhysicsBody ba && b.RigidBody.Tag is PhysicsBody bb && ba.Group != 0 && ba.Group == bb.Group)
                 return false;
             return world.ShouldCollide(a.Collider, b.Collider);

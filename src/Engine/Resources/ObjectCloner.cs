@@ -85,9 +85,13 @@ internal static class ObjectCloner
 /// </remarks>
 public sealed class PreparedCopy
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    // The copy's bookkeeping, tens of thousands of entries for a large level: kept for the next copy once this one is
+    // ready, so that copying a level makes no large arrays (each would bring a full collection nearer).
+    [ThreadStatic] private static Stack<Scratch>? _scratchPool;
+
     private readonly Stack<(GameObject Source, Transform? Parent)> _objects = new();
-    private readonly List<Component> _components = new();
+    private Scratch? _scratch;
+    private bool _ready;
     private int _fieldsCopied;
     private GameObject? _root;
     private LifecycleRunner.WakeJob? _wake;
@@ -103,7 +107,7 @@ public sealed class PreparedCopy
     public GameObject Original { get; }
 
     /// <summary>Whether every object and field is copied (only the placing is left).</summary>
-    public bool IsReady => _objects.Count == 0 && _fieldsCopied == _components.Count;
+    public bool IsReady => _ready;
 
     /// <summary>
     /// Copies up to <paramref name="parts"/> more parts (an object, or a component's fields); returns <see cref="IsReady"/>.
@@ -153,16 +157,24 @@ public sealed class PreparedCopy
     /// <summary>Wakes the rest of a copy placed by <see cref="PlaceWaking"/> now.</summary>
     public void FinishWake() => _wake?.Finish();
 
+    private sealed class Scratch
+    {
+        public Dictionary<object, object> Map { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<Component> Components { get; } = new();
+    }
+
     private void Step()
     {
+        var scratch = _scratch ??= (_scratchPool ??= new Stack<Scratch>()).TryPop(out var kept) ? kept : new Scratch();
         if (_objects.TryPop(out var next))
         {
             var (source, parent) = next;
-            var go = ObjectCloner.CopyShallow(source, parent, _map);
+            var go = ObjectCloner.CopyShallow(source, parent, scratch.Map);
             _root ??= go;
             foreach (var component in source.Components)
             {
-                if (component is not Transform && !component.IsDestroyed) _components.Add(component);
+                if (component is not Transform && !component.IsDestroyed) scratch.Components.Add(component);
             }
             // Children in reverse onto the stack, so that they are copied, and attached, in their order.
             var children = source.Transform.Children;
@@ -170,11 +182,19 @@ public sealed class PreparedCopy
             // Every object made: settle the active flags, parents before children, as a whole copy has them.
             if (_objects.Count == 0)
             {
-                foreach (var copied in _root.SelfAndDescendants()) copied.RecomputeActiveSilently();
+                _root.RecomputeActiveSilentlyBelow();
             }
-            return;
         }
-        var original = _components[_fieldsCopied++];
-        FieldCopier.CopyFields(original, _map[original], _map);
+        else
+        {
+            var original = scratch.Components[_fieldsCopied++];
+            FieldCopier.CopyFields(original, scratch.Map[original], scratch.Map);
+        }
+        if (_objects.Count > 0 || _fieldsCopied < scratch.Components.Count) return;
+        _ready = true;
+        scratch.Map.Clear();
+        scratch.Components.Clear();
+        _scratch = null;
+        if (_scratchPool!.Count < 2) _scratchPool.Push(scratch);
     }
 }

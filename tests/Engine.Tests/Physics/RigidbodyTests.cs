@@ -186,7 +186,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void A_level_of_a_thousand_colliders_leaves_no_body_behind_when_destroyed()
+    public void A_level_of_a_thousand_colliders_leaves_at_once_and_the_solver_over_the_next_steps_leaving_no_body_behind()
     {
         using var engine = TestEngine.Start(scene => PhysicsFixtures.Ground(scene));
         var physics = engine.Runtime.Physics;
@@ -207,8 +207,15 @@ public sealed class RigidbodyTests
             var level = GameObject.Instantiate(template, engine.Scene);
             engine.StepFrames(3);
             Assert.Equal(baseline.BodyCount + 1000, physics.BodyCount);
+            var item = level.Transform.Children[2].GameObject; // a static sphere
             GameObject.Destroy(level);
             engine.StepFrames(1);
+            // Gone for every query and contact at once; the solver lets go of the untouched static ones a share a step.
+            Assert.Equal(baseline.BodyCount, physics.BodyCount);
+            Assert.True(physics.Raycast(item.Transform.Position + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit));
+            Assert.Equal("Ground", hit.Collider.GameObject.Name);
+            Assert.DoesNotContain(physics.OverlapSphere(item.Transform.Position, 0.2f), c => c.GameObject == item);
+            engine.StepFrames((1000 + PhysicsWorld.LEAVING_PER_STEP - 1) / PhysicsWorld.LEAVING_PER_STEP);
             Assert.Equal(baseline, (physics.BodyCount, physics.NativeBodyCount));
         }
     }

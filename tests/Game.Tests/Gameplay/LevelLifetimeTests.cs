@@ -74,6 +74,8 @@ public sealed class LevelLifetimeTests
         Assert.True(generator.IsPrepared(settings.levels[0]));
         var old = controller.CurrentLevel!;
         old.AllItems[0].Move(old.Transform);
+        var oldItem = old.AllItems[^1];
+        var physics = game.Runtime.Physics;
 
         controller.RestartLevel();
         var fresh = controller.CurrentLevel!;
@@ -81,11 +83,16 @@ public sealed class LevelLifetimeTests
         Assert.Equal(1200, fresh.ItemsCount);
         Assert.False(generator.IsLevelAwake);
         Assert.All(fresh.AllItems, item => Assert.False(item.IsEaten));
+        // The old level is gone for the player at once (nothing of it to see, touch or eat), though it is destroyed later.
+        Assert.False(old.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(physics.OverlapSphere(oldItem.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == oldItem.GameObject);
+        Assert.Same(fresh, game.Scene("Game")!.FindObjectOfType<Level>());
+        Assert.Equal(0, controller.CurrentProgress);
 
-        game.StepUntil(() => generator.IsLevelAwake, maxFrames: 5);
+        game.StepUntil(() => generator.IsLevelAwake && oldItem.GameObject.IsDestroyed, maxFrames: 8);
         Assert.True(old.IsDestroyed);
+        Assert.Null(old.Transform.Parent);
         // The last items woke last: they are in the physics world like the first.
-        var physics = game.Runtime.Physics;
         foreach (var item in new[] { fresh.AllItems[0], fresh.AllItems[^1] })
             Assert.Contains(physics.OverlapSphere(item.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == item.GameObject);
         Assert.True(generator.IsPrepared(settings.levels[0]));

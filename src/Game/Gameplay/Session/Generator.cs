@@ -15,8 +15,17 @@ public sealed class Generator : Component
     /// <summary>Parts (objects, components) of copies made ahead each frame: a level of 300 items in a few frames.</summary>
     public const int PREPARE_PARTS = 2000;
 
-    /// <summary>Components of a new instance woken each frame (the frame that makes it included): some 300 food items.</summary>
+    /// <summary>Components of a new instance woken each frame after the one that makes it: some 300 food items.</summary>
     public const int WAKE_PARTS = 1500;
+
+    /// <summary>
+    /// Components woken in the frame that makes the instance, which also switches the old one off: a designed level
+    /// (at most some 500 components) still comes whole in that frame.
+    /// </summary>
+    public const int FIRST_WAKE_PARTS = 600;
+
+    /// <summary>Components of a replaced instance destroyed each frame: a 3,000-item level in a few frames.</summary>
+    public const int DESTROY_PARTS = 4000;
 
     private const int MAX_PREPARED = 2;
 
@@ -25,6 +34,9 @@ public sealed class Generator : Component
     // Oldest first; each is a copy of a different template.
     private readonly List<PreparedCopy> _prepared = new(MAX_PREPARED);
     private PreparedCopy? _waking;
+
+    // The frame that made the instance woke its first share: the next share waits for the next update.
+    private bool _wokenThisFrame;
 
     public Level? GeneratedLevel => generatedLevel;
 
@@ -42,8 +54,9 @@ public sealed class Generator : Component
         var at = IndexOf(template);
         var copy = at >= 0 ? _prepared[at] : GameObject.PrepareInstance(template);
         if (at >= 0) _prepared.RemoveAt(at);
-        generatedLevel = copy.PlaceWaking(Transform, WAKE_PARTS).GetComponent<Level>()!;
+        generatedLevel = copy.PlaceWaking(Transform, FIRST_WAKE_PARTS).GetComponent<Level>()!;
         _waking = copy.IsAwake ? null : copy;
+        _wokenThisFrame = true;
         // The next copy of the same level, for a restart.
         Prepare(levelSetting);
         return generatedLevel;
@@ -58,21 +71,22 @@ public sealed class Generator : Component
         _prepared.Add(GameObject.PrepareInstance(template));
     }
 
-    /// <summary>Destroys the live instance (at the end of the frame); it is switched off at once.</summary>
+    /// <summary>Switches the live instance off at once and destroys it over the following frames.</summary>
     public void ClearLevel()
     {
         _waking = null;
         if (generatedLevel == null) return;
-        if (!generatedLevel.IsDestroyed)
-        {
-            generatedLevel.GameObject.SetActive(false);
-            GameObject.Destroy(generatedLevel.GameObject);
-        }
+        if (!generatedLevel.IsDestroyed) GameObject.DestroyGradually(generatedLevel.GameObject, DESTROY_PARTS);
         generatedLevel = null;
     }
 
     protected override void Update()
     {
+        if (_wokenThisFrame)
+        {
+            _wokenThisFrame = false;
+            return;
+        }
         if (_waking != null)
         {
             if (_waking.AdvanceWake(WAKE_PARTS)) _waking = null;
