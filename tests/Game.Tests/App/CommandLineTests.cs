@@ -74,6 +74,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot: the folder '/no/such/folder' does not exist.")]
     [InlineData("--data-dir /etc/hostname", "--data-dir names the file '/etc/hostname'; it needs a folder.")]
     [InlineData("--remote-settings /tmp", "--remote-settings names the folder '/tmp'; it needs a file.")]
+    [InlineData("--report /no/such/folder", "--report: the folder '/no/such/folder' does not exist.")]
+    [InlineData("--report /etc/hostname", "--report names the file '/etc/hostname'; it needs a folder.")]
+    [InlineData("--report /tmp --proving /no/such/proving.json", "--proving: the file '/no/such/proving.json' does not exist.")]
+    [InlineData("--prove-levels --levels /no/such/levels", "--levels: '/no/such/levels' does not exist.")]
     public void A_mistake_is_one_line_naming_the_option_and_exit_code_2(string line, string message)
     {
         var outcome = GameCommandLine.Read(line.Split(' '));

@@ -86,13 +86,13 @@ public static class GameCommandLine
     public static readonly Option<int?> Seeds = Add(OptionGroup.Development, Number("--seeds", "N",
         $"seeded runs of each level for --prove-levels, 1 to 1000 (default {Gobble.Proving.ProvingCommand.DEFAULT_SEEDS}; --report: {Gobble.Report.ReportCommand.DEFAULT_SEEDS})", 1, 1000));
 
-    public static readonly Option<string?> Levels = Add(OptionGroup.Development, AnyPath("--levels", "PATH",
+    public static readonly Option<string?> Levels = Add(OptionGroup.Development, ExistingPath("--levels", "PATH",
         "the level folder or file --prove-levels plays (default the game's content/levels)"));
 
-    public static readonly Option<string?> Report = Add(OptionGroup.Development, Folder("--report", "DIR",
+    public static readonly Option<string?> Report = Add(OptionGroup.Development, ExistingFolder("--report", "DIR",
         "write a play report (an HTML page with charts) of the analytics in the data folder DIR, or in the data folders inside it"));
 
-    public static readonly Option<string?> Proving = Add(OptionGroup.Development, File("--proving", "FILE",
+    public static readonly Option<string?> Proving = Add(OptionGroup.Development, ExistingFile("--proving", "FILE",
         $"the bot's figures for --report (a proving.json of --prove-levels --out); without it the report proves the levels itself, {Gobble.Report.ReportCommand.DEFAULT_SEEDS} runs each"));
 
     public static readonly Option<string?> Out = Add(OptionGroup.Development, Folder("--out", "DIR",
@@ -290,8 +290,17 @@ public static class GameCommandLine
     private static Option<string?> File(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
         Directory.Exists(path) ? $"{name} names the folder '{path}'; it needs a file." : null);
 
-    private static Option<string?> AnyPath(string name, string value, string description) =>
-        PathOption(name, value, description, static (_, _) => null);
+    // What a run only reads must be there already: a mistyped path is the command line's mistake, not the run's.
+    private static Option<string?> ExistingFolder(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
+        System.IO.File.Exists(path) ? $"{name} names the file '{path}'; it needs a folder."
+        : Directory.Exists(path) ? null : $"{name}: the folder '{path}' does not exist.");
+
+    private static Option<string?> ExistingFile(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
+        Directory.Exists(path) ? $"{name} names the folder '{path}'; it needs a file."
+        : System.IO.File.Exists(path) ? null : $"{name}: the file '{path}' does not exist.");
+
+    private static Option<string?> ExistingPath(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
+        System.IO.File.Exists(path) || Directory.Exists(path) ? null : $"{name}: '{path}' does not exist.");
 
     private static Option<string?> Picture(string name, string value, string description) => PathOption(name, value, description, static (name, path) =>
     {

@@ -18,11 +18,6 @@ public static class ReportCommand
     {
         var contentRoot = EngineOptions.DefaultContentRoot;
         var folder = options.Get(GameCommandLine.Report)!;
-        if (!Directory.Exists(folder))
-        {
-            errors.WriteLine($"--report: no data folder at {folder}.");
-            return 1;
-        }
         var levelFiles = ProvingCommand.LevelFiles(options, contentRoot);
         var names = levelFiles.Select(Path.GetFileNameWithoutExtension).ToList();
 
