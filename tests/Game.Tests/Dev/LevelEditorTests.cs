@@ -308,6 +308,34 @@ public sealed class LevelEditorTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", PICNIC)), File.ReadAllText(path));
     }
 
+    [Fact]
+    public void Esc_and_the_focus_leaving_never_pause_the_editor_and_its_play_test_pauses_as_the_game_does()
+    {
+        using var game = Open(Copy(PICNIC));
+        var pause = game.Resolve<GamePause>();
+        TapTile(game, "apple");
+        Press(game, Key.Escape);
+        game.Runtime.SetFocus(false);
+        game.StepFrames(2);
+        game.Runtime.SetFocus(true);
+        Assert.False(pause.IsPaused, "the editor paused with no pause window to show it");
+        Assert.Null(View(game).Armed);
+
+        Press(game, Key.F5);
+        game.StepUntilPlaying();
+        game.StepFrames(2);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Press(game, Key.Escape);
+        Assert.True(pause.IsPaused);
+
+        // Back to editing from the pause: the editor's time runs.
+        Press(game, Key.F6);
+        game.StepUntil(() => game.Scene(LevelEditorSession.SCENE) != null && game.Scene("Game") == null);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
     /// <summary>The document's line holding <paramref name="kind"/>, trimmed of its indent and comma.</summary>
     private static string Line(LevelEditorModel model, string kind) =>
         model.Document.Write().Split('\n').Single(l => l.Contains($"\"{kind}\"", StringComparison.Ordinal)).Trim().TrimEnd(',');

@@ -16,6 +16,7 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
 {
     private readonly List<Func<bool>> _escapeClosers = new();
     private float _resumeScale = 1f;
+    private int _holds;
 
     /// <summary>Raised with true when play pauses and false when it resumes.</summary>
     public event Action<bool> OnPauseChanged = delegate { };
@@ -42,9 +43,20 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
 
     public void RemoveEscapeCloser(Func<bool> close) => _escapeClosers.Remove(close);
 
+    /// <summary>
+    /// Until the returned hold is disposed nothing pauses (the level editor's scene: Esc is its own key there and no
+    /// pause window shows); a pause under way ends at once.
+    /// </summary>
+    public IDisposable HoldOff()
+    {
+        _holds++;
+        Resume();
+        return new Hold(this);
+    }
+
     public void Pause()
     {
-        if (IsPaused) return;
+        if (IsPaused || _holds > 0) return;
         IsPaused = true;
         _resumeScale = time.TimeScale;
         time.TimeScale = 0f;
@@ -63,7 +75,7 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
 
     public void Tick()
     {
-        if (input.WasKeyPressed(Key.Escape))
+        if (_holds == 0 && input.WasKeyPressed(Key.Escape))
         {
             if (IsPaused) Resume();
             else if (!CloseWindowByEscape()) Pause();
@@ -93,5 +105,17 @@ public sealed class GamePause(GameTime time, InputState input, AppEventsBroadcas
     private void OnApplicationPause(bool paused)
     {
         if (paused && PausesWhenUnfocused) Pause();
+    }
+
+    private sealed class Hold(GamePause pause) : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released) return;
+            _released = true;
+            pause._holds--;
+        }
     }
 }

@@ -60,6 +60,7 @@ public sealed class LevelEditorSession
     {
         SceneScopes.AddHolder(scene, null);
         var kit = new GameUiKit(GameUiArt.Atlas(_runtime.Resources));
+        new GameObject("NoPause", scene).AddComponent<HoldPauseOff>().pause = _runtime.AppScope!.Resolve<GamePause>();
         var sun = new GameObject("Sun", scene);
         sun.Transform.Rotation = Rotation.Euler(58f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
@@ -98,6 +99,18 @@ public sealed class LevelEditorSession
         canvas.GameObject.AddComponent<KeyCommand>().Set(Key.F6, BackToEditing);
         return canvas.GameObject;
     }
+}
+
+/// <summary>Keeps play from pausing while its scene lives: the editor has no pause window, and Esc lets go of a tile there.</summary>
+public sealed class HoldPauseOff : Component
+{
+    public GamePause pause = null!;
+
+    private IDisposable? _hold;
+
+    protected override void Awake() => _hold = pause.HoldOff();
+
+    protected override void OnDestroy() => _hold?.Dispose();
 }
 
 /// <summary>Runs an action when a key is pressed, while its object is active.</summary>
