@@ -350,4 +350,31 @@ public sealed class LevelSessionTests
         Assert.True(s.Player.Transform.Position.X > stopped.X + 2f, $"from {stopped} to {s.Player.Transform.Position}");
         Assert.True(Vector3.Dot(s.Player.Transform.Forward, Vector3.UnitX) > 0.95f, $"facing {s.Player.Transform.Forward}");
     }
+
+    [Theory]
+    [InlineData(1f / 120f, 0.15f)]
+    [InlineData(1f / 30f, 0.15f)]
+    [InlineData(1f / 15f, 0.3f)]
+    public void The_run_is_about_as_fast_and_eats_the_same_food_at_any_frame_rate(float frame, float tolerance)
+    {
+        // Straight up the first level's middle: its five apples lie on the way, z −5 to 3.
+        (float Speed, int Eaten) RunUp(float frameDuration)
+        {
+            var s = Start();
+            using var _ = s.Game;
+            s.Game.Host.FrameDuration = frameDuration;
+            s.HoldDrag();
+            var from = s.Player.Transform.Position.Z;
+            s.Game.StepSeconds(0.6f);
+            var speed = (s.Player.Transform.Position.Z - from) / 0.6f;
+            s.Game.StepUntil(() => s.Player.Transform.Position.Z > 4f, maxFrames: (int)(8f / frameDuration));
+            return (speed, s.Level.CurrentEatenItems);
+        }
+
+        var atSixty = RunUp(HeadlessHost.DEFAULT_FRAME);
+        var other = RunUp(frame);
+        Assert.Equal(5, atSixty.Eaten);
+        Assert.InRange(other.Speed, atSixty.Speed * (1f - tolerance), atSixty.Speed * (1f + tolerance));
+        Assert.Equal(5, other.Eaten);
+    }
 }

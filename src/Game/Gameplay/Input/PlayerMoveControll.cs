@@ -25,6 +25,13 @@ public sealed class PlayerMoveControll : Component
     /// <summary>Smoothing time of the motion, seconds.</summary>
     public float smothDamp = 0.1f;
 
+    /// <summary>
+    /// How far ahead each frame aims, in seconds of top speed: one frame at 60 a second. A fixed time rather than the
+    /// frame's own, so that the run's speed (aim ÷ smoothing time) is the same at every frame rate: aiming a frame
+    /// ahead ran twice as fast at 30 frames a second and half as fast at 120.
+    /// </summary>
+    public const float AIM_AHEAD = 1f / 60f;
+
     private float currentSpeed;
     private bool isMoving;
     private bool canMove = true;
@@ -93,7 +100,7 @@ public sealed class PlayerMoveControll : Component
 
         currentSpeed = speedIncreaseCurve.Evaluate(strength) * speed;
         var position = Transform.Position;
-        var target = position + Transform.Forward * (currentSpeed * dt);
+        var target = position + Transform.Forward * (currentSpeed * AIM_AHEAD);
         var smoothed = MathUtil.SmoothDamp(position, target, ref currentVelocity, smothDamp, float.PositiveInfinity, dt);
         caster.Cast(Vector3.Distance(position, smoothed));
         // The sweep may have eaten the level's last item, and the win stopped the character.

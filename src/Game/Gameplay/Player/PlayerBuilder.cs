@@ -15,9 +15,9 @@ public static class PlayerBuilder
     public const string PLAYER_TAG = "Player";
 
     /// <summary>
-    /// The steering's top speed. Each frame aims this far ahead times the frame time and the smoothing closes a frame
-    /// time over its smoothing time of that gap, so the character runs about 40 × (1/60) / 0.1 ≈ 6.7 m/s at 60 frames
-    /// a second.
+    /// The steering's top speed. Each frame aims this far ahead times <see cref="PlayerMoveControll.AIM_AHEAD"/> and the
+    /// smoothing closes that gap over its smoothing time, so the character runs about 40 × (1/60) / 0.1 ≈ 6.7 m/s at
+    /// full strength, at any frame rate.
     /// </summary>
     public const float SPEED = 40f;
 
