@@ -7,6 +7,7 @@ using Gobble.Quests;
 using Gobble.Shop;
 using TavrellCommon.Quest.Scripts.Configs;
 using TavrellCommon.Quest.Scripts.Installers;
+using TavrellCommon.Quest.Scripts.Services;
 using TavrellCommon.RateUs;
 using TavrellCommon.SaveSystem;
 using TavrellCommon.Shop;
@@ -48,6 +49,8 @@ public sealed class MetaSceneInstaller(Scene scene, DataContainer dataContainer)
     public void InstallBindings(ContainerBuilder builder)
     {
         new QuestModuleInstaller(dataContainer, scene).InstallBindings(builder);
+        // Over the module's own binding of the banner: held while a level's end window is open.
+        builder.RegisterType<HeldQuestBanner>().As<IQuestNotificationView>().SingleInstance();
         new RateUsInstaller(scene, dataContainer).InstallBindings(builder);
         builder.RegisterType<WinsRateConditionalProvider>().As<IRateConditionalProvider>().SingleInstance();
         Controller<GameQuests>(builder);
