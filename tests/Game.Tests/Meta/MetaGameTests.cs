@@ -289,6 +289,9 @@ public sealed class MetaGameTests
             Assert.Equal(("rate", 5), (answer["answer"].AsString, answer["stars"].AsInt32));
             Assert.Equal([new Uri("https://play.google.com/store/apps/details?id=com.gobble.game")],
                 ((RecordingUrlOpener)game.Runtime.Application.UrlOpener).Opened);
+            // Kept at once, as a claim is: a crash now must not bring the prompt back.
+            game.StepFrames(1);
+            Assert.Contains("\"wasRated\": true", game.ReadSave("RateUsData"), StringComparison.Ordinal);
             WinLevel(game);
             Assert.False(popup.GameObject.ActiveSelf);
         }

@@ -1,4 +1,6 @@
+using Gobble.Engine;
 using Gobble.Engine.DI;
+using Gobble.Progress;
 using Integration.Scripts.Analytics;
 using TavrellCommon.RateUs;
 
@@ -12,9 +14,11 @@ public sealed class WinsRateConditionalProvider(PlayerProgressContainer progress
 
 /// <summary>
 /// Asks for a rating when the main screen returns after a win, once the player has won as many levels as the setting
-/// says (the module decides the rest: never again once rated); reports the answer ("rate_us_answer").
+/// says (the module decides the rest: never again once rated); reports the answer ("rate_us_answer") and writes a
+/// rating at once, as purchases and claims are.
 /// </summary>
-public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, LevelController level, GameAnalytics analytics) : IInitializable, IDisposable
+public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, LevelController level, GameAnalytics analytics,
+    GameUserProfileModel profile, MainThreadContext mainThread) : IInitializable, IDisposable
 {
     private bool _wonSinceAsked;
 
@@ -42,7 +46,12 @@ public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, Leve
 
     private void OnWon() => _wonSinceAsked = true;
 
-    private void OnRate(int stars) => analytics.RateUsAnswer("rate", stars);
+    private void OnRate(int stars)
+    {
+        analytics.RateUsAnswer("rate", stars);
+        // Posted: the module marks the rating in its own handler of this press, which may come after this one.
+        if (stars >= RateUsPopupController.MinRateValue) mainThread.Post(profile.SaveRecords);
+    }
 
     private void OnLater() => analytics.RateUsAnswer("later", popup.CurrentRate);
 }
