@@ -135,6 +135,14 @@ public sealed class AdOverlayView : Component
         _bannerButtonLabel = UiBuilder.CreateText(_bannerButton.Transform, "Label", "INSTALL", 12f, TextAnchor.MiddleCenter, Color.Black, FontStyle.Bold);
         _bannerButtonLabel.RectTransform.Stretch();
 
+        // Every text but the tagline is one line, smaller in a narrow place rather than cut off.
+        foreach (var text in new[] { _headlineShadow, _headline, _title, _rating, _ctaLabel, _status, _footer, _badgeLabel, _timerLabel, _bannerTitle, _bannerButtonLabel })
+        {
+            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            text.ShrinkToFit = true;
+            text.ResizeTextMinSize = 4f;
+        }
+
         _full.GameObject.SetActive(false);
         _bannerRoot.GameObject.SetActive(false);
     }

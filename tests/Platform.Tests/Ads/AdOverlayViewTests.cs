@@ -61,6 +61,37 @@ public sealed class AdOverlayViewTests
         Assert.Equal("Reward earned! Close the video to collect it", view.StatusText);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_text_of_an_advert_stays_on_one_line_inside_its_place_at_any_window_shape(int width, int height)
+    {
+        using var sdk = new SdkHost(windowed: true);
+        sdk.Runtime.Screen.SetSize(width, height);
+        sdk.Agent.Init("key-123456", IronSourceAdUnits.REWARDED_VIDEO, IronSourceAdUnits.INTERSTITIAL);
+        sdk.Agent.LoadInterstitial();
+        sdk.StepUntil(() => sdk.Agent.IsRewardedVideoAvailable() && sdk.Agent.IsInterstitialReady());
+
+        foreach (var show in new Action[] { sdk.Agent.ShowRewardedVideo, sdk.Agent.ShowInterstitial })
+        {
+            show();
+            sdk.StepSeconds(0.5f);
+            var texts = sdk.Runtime.Scenes.Persistent.FindObjectsOfType<Text>()
+                .Where(t => t.IsActiveAndEnabled && t.Value.Length > 0 && t.Canvas?.Name == "AdOverlay").ToList();
+            Assert.NotEmpty(texts);
+            foreach (var text in texts)
+            {
+                var size = text.RectTransform.Size;
+                Assert.True(text.Layout.Width <= size.X + 0.5f && text.Layout.Height <= size.Y + 0.5f,
+                    $"{text.Name} \"{text.Value}\" is laid out {text.Layout.Width:0} × {text.Layout.Height:0} in {size.X:0} × {size.Y:0}");
+            }
+            sdk.Tap(sdk.Layout.CloseButton.Centre); // a video can be left early; the interstitial is the last
+            sdk.StepFrames(2);
+        }
+    }
+
     [Fact]
     public void A_banner_is_drawn_as_a_strip_while_it_is_shown_and_gives_way_to_a_full_window_advert()
     {
