@@ -45,25 +45,32 @@ internal sealed class SettingsJson
     public static void PrepareContracts(IEnumerable<Type> types)
     {
         var seen = new HashSet<Type>();
-        var pending = new Stack<Type>(types);
-        while (pending.TryPop(out var type))
+        var pending = new Stack<Type>();
+        // In the given order (the first types given are the first read), each with the types its members hold.
+        foreach (var root in types)
         {
-            if (!seen.Add(type) || type.IsGenericTypeDefinition) continue;
-            switch (Resolver.ResolveContract(type))
-            {
-                case JsonObjectContract obj:
-                    foreach (var property in obj.Properties)
-                    {
-                        if (property.PropertyType != null) pending.Push(property.PropertyType);
-                    }
-                    break;
-                case JsonArrayContract array when array.CollectionItemType != null:
-                    pending.Push(array.CollectionItemType);
-                    break;
-                case JsonDictionaryContract dictionary when dictionary.DictionaryValueType != null:
-                    pending.Push(dictionary.DictionaryValueType);
-                    break;
-            }
+            pending.Push(root);
+            while (pending.TryPop(out var type)) PrepareContract(type, seen, pending);
+        }
+    }
+
+    private static void PrepareContract(Type type, HashSet<Type> seen, Stack<Type> pending)
+    {
+        if (!seen.Add(type) || type.IsGenericTypeDefinition) return;
+        switch (Resolver.ResolveContract(type))
+        {
+            case JsonObjectContract obj:
+                foreach (var property in obj.Properties)
+                {
+                    if (property.PropertyType != null) pending.Push(property.PropertyType);
+                }
+                break;
+            case JsonArrayContract array when array.CollectionItemType != null:
+                pending.Push(array.CollectionItemType);
+                break;
+            case JsonDictionaryContract dictionary when dictionary.DictionaryValueType != null:
+                pending.Push(dictionary.DictionaryValueType);
+                break;
         }
     }
 
