@@ -21,6 +21,7 @@ internal static class LevelRestartBenchmark
     private const int RESTARTS = 8;
     private const int SETTLE_FRAMES = 120;
     private const int AFTER_FRAMES = 30;
+    private const int WARM_UP_RESTARTS = 3;
 
     public static int Run(string[] args)
     {
@@ -67,6 +68,14 @@ internal static class LevelRestartBenchmark
         }
 
         // The game's restart: the frame it happens in (as a button's would), then the frames until the level is whole.
+        // A few restarts first, unmeasured: the played build runs precompiled code from its first restart, this one
+        // would otherwise time the just-in-time compiler's first, unoptimised code.
+        for (var i = 0; i < WARM_UP_RESTARTS; i++)
+        {
+            host.StepFrames(SETTLE_FRAMES);
+            controller.RestartLevel();
+            host.StepFrames(AFTER_FRAMES);
+        }
         var restartFrames = new List<double>();
         var wholeFrames = new List<double>();
         var steady = new List<double>();

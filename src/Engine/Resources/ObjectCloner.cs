@@ -109,6 +109,9 @@ public sealed class PreparedCopy
     /// <summary>Whether every object and field is copied (only the placing is left).</summary>
     public bool IsReady => _ready;
 
+    /// <summary>The components of the copy, transforms aside (what waking it counts), once it is ready.</summary>
+    public int ComponentCount => _ready ? _fieldsCopied : throw new InvalidOperationException("The copy is not ready.");
+
     /// <summary>
     /// Copies up to <paramref name="parts"/> more parts (an object, or a component's fields); returns <see cref="IsReady"/>.
     /// Counted in parts, not time, so that a run repeats exactly whatever the machine.

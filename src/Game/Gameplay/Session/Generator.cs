@@ -18,11 +18,14 @@ public sealed class Generator : Component
     /// <summary>Components of a new instance woken each frame after the one that makes it: some 300 food items.</summary>
     public const int WAKE_PARTS = 1500;
 
+    /// <summary>An instance of at most this many components (a designed level has some 500) wakes whole in the frame that makes it.</summary>
+    public const int WHOLE_WAKE_PARTS = 600;
+
     /// <summary>
-    /// Components woken in the frame that makes the instance, which also switches the old one off: a designed level
-    /// (at most some 500 components) still comes whole in that frame.
+    /// Components of a larger instance woken in the frame that makes it: that frame also switches the old instance off
+    /// and places the new one, both in time linear in the items.
     /// </summary>
-    public const int FIRST_WAKE_PARTS = 600;
+    public const int FIRST_WAKE_PARTS = 150;
 
     /// <summary>Components of a replaced instance destroyed each frame: a 3,000-item level in a few frames.</summary>
     public const int DESTROY_PARTS = 4000;
@@ -54,7 +57,9 @@ public sealed class Generator : Component
         var at = IndexOf(template);
         var copy = at >= 0 ? _prepared[at] : GameObject.PrepareInstance(template);
         if (at >= 0) _prepared.RemoveAt(at);
-        generatedLevel = copy.PlaceWaking(Transform, FIRST_WAKE_PARTS).GetComponent<Level>()!;
+        copy.Advance(int.MaxValue);
+        var first = copy.ComponentCount <= WHOLE_WAKE_PARTS ? WHOLE_WAKE_PARTS : FIRST_WAKE_PARTS;
+        generatedLevel = copy.PlaceWaking(Transform, first).GetComponent<Level>()!;
         _waking = copy.IsAwake ? null : copy;
         _wokenThisFrame = true;
         // The next copy of the same level, for a restart.
