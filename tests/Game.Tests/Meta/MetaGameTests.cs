@@ -264,7 +264,7 @@ public sealed class MetaGameTests
     }
 
     [Fact]
-    public void The_rate_prompt_shows_from_the_nth_win_and_never_after_a_rating_also_after_a_restart()
+    public void The_rate_prompt_shows_from_the_nth_win_once_a_run_and_never_after_a_rating_also_after_a_restart()
     {
         using var data = new TempDirectory();
         using (var game = Start(data.Path))
@@ -277,6 +277,14 @@ public sealed class MetaGameTests
             Assert.True(popup.GameObject.ActiveSelf);
             game.Tap(popup.laterButton!);
             Assert.Equal("later", game.Analytics.Last("rate_us_answer")["answer"].AsString);
+            WinLevel(game);
+            Assert.False(popup.GameObject.ActiveSelf);
+        }
+
+        using (var game = Start(data.Path))
+        {
+            game.Resolve<RateUsConfig>().Value = 2;
+            var popup = game.View<RateUsPopupView>();
             WinLevel(game);
             Assert.True(popup.GameObject.ActiveSelf);
 

@@ -14,13 +14,15 @@ public sealed class WinsRateConditionalProvider(PlayerProgressContainer progress
 
 /// <summary>
 /// Asks for a rating when the main screen returns after a win, once the player has won as many levels as the setting
-/// says (the module decides the rest: never again once rated); reports the answer ("rate_us_answer") and writes a
-/// rating at once, as purchases and claims are.
+/// says (the module decides the rest: never again once rated), at most once a run; reports the answer ("rate_us_answer")
+/// and writes a rating at once, as purchases and claims are.
 /// </summary>
+/// <remarks>A player who answered "later" is asked again at the next start, not after every win of this one.</remarks>
 public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, LevelController level, GameAnalytics analytics,
     GameUserProfileModel profile, MainThreadContext mainThread) : IInitializable, IDisposable
 {
     private bool _wonSinceAsked;
+    private bool _putOff;
 
     public void Initialize()
     {
@@ -39,7 +41,7 @@ public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, Leve
     /// <summary>The main screen is back: the moment to ask, if a level was won since the last time.</summary>
     public void OnMainScreenShown()
     {
-        if (!_wonSinceAsked) return;
+        if (!_wonSinceAsked || _putOff) return;
         _wonSinceAsked = false;
         rateUs.ShowRateWindow();
     }
@@ -53,5 +55,9 @@ public sealed class GameRateUs(RateUsService rateUs, RateUsPopupView popup, Leve
         if (stars >= RateUsPopupController.MinRateValue) mainThread.Post(profile.SaveRecords);
     }
 
-    private void OnLater() => analytics.RateUsAnswer("later", popup.CurrentRate);
+    private void OnLater()
+    {
+        _putOff = true;
+        analytics.RateUsAnswer("later", popup.CurrentRate);
+    }
 }
