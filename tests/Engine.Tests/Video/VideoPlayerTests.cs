@@ -1,3 +1,4 @@
+using System.Text;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Video;
 
@@ -241,14 +242,39 @@ public sealed class VideoPlayerTests : IDisposable
     public void Destroying_the_player_while_it_loads_raises_nothing()
     {
         using var server = new LocalHttpServer();
-        server.Serve("/banner.gif", ThreeColourGif(), "image/gif");
+        // The answer waits until the player is gone, so the load is still under way when it is destroyed.
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var answered = 0;
+        var gif = ThreeColourGif();
+        server.ServeRaw("/banner.gif", async (stream, stop) =>
+        {
+            await release.Task.WaitAsync(stop);
+            try
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                    $"HTTP/1.1 200 OK\r\nContent-Type: image/gif\r\nContent-Length: {gif.Length}\r\nConnection: close\r\n\r\n"), stop);
+                await stream.WriteAsync(gif, stop);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref answered, 1);
+            }
+        });
         using var engine = TestEngine.Start();
         var (player, outcome) = NewPlayer(engine, server.Url("/banner.gif"));
 
         player.Prepare();
         GameObject.Destroy(player.GameObject);
+        engine.StepFrames(1);
+        Assert.True(player.GameObject.IsDestroyed);
         // The cancelled load may never reach the server; a second is ample for one that does.
-        engine.TryPumpUntil(() => server.RequestCount > 0, seconds: 1);
+        if (engine.TryPumpUntil(() => server.RequestCount > 0, seconds: 1))
+        {
+            release.SetResult();
+            engine.TryPumpUntil(() => Volatile.Read(ref answered) == 1, seconds: 1);
+            // A load that went on would now be read, decoded and handed back within a few frames; give it a second.
+            engine.TryPumpUntil(() => outcome.IsDone, seconds: 1);
+        }
         engine.StepFrames(30);
 
         Assert.False(outcome.IsDone);
