@@ -7,11 +7,6 @@ namespace Gobble.Engine.Rendering;
 /// the pixel count, which overstates what a larger scale costs (part of a frame does not depend on its pixels), so a
 /// step down is never undone by the next look.
 /// </summary>
-/// <remarks>
-/// A step down that does not lighten the frame (its work is bound by what does not depend on pixels: the UI, the
-/// stretch, the geometry, the machine's load) is taken back, and the scale holds there for a while: a smaller picture
-/// that costs the same only looks worse.
-/// </remarks>
 public sealed class RenderScaler
 {
     /// <summary>The scales the automatic choice moves between, largest first.</summary>
@@ -31,21 +26,12 @@ public sealed class RenderScaler
     private const float LATE_SHARE = 1.04f;
     private const float UP_SHARE = 0.75f;
 
-    // A step down must save this share of the frame's work to be kept.
-    private const float LEAST_SAVING = 0.05f;
-
-    /// <summary>Looks the scale holds above a step down that saved nothing, before it may try again.</summary>
-    public const int HOLD_LOOKS = 30;
-
     private readonly float[] _work = new float[WINDOW];
     private readonly float[] _intervals = new float[WINDOW];
     private readonly float[] _sorted = new float[WINDOW];
     private int _count;
     private int _settle = SETTLE_FRAMES;
     private int _step;
-    private float _workBeforeDown;
-    private int _floor = int.MaxValue;
-    private int _holdLooks;
 
     /// <param name="fixedScale">A scale to keep (clamped to <see cref="MIN_SCALE"/>..1); none chooses automatically.</param>
     public RenderScaler(float? fixedScale = null)
@@ -94,18 +80,8 @@ public sealed class RenderScaler
         var work = Median(_work);
         var interval = Median(_intervals);
         LastMedianWork = work;
-        var wentDown = _workBeforeDown;
-        _workBeforeDown = 0f;
-        if (_holdLooks > 0 && --_holdLooks == 0) _floor = int.MaxValue;
-        if (wentDown > 0f && work > (1f - LEAST_SAVING) * wentDown)
+        if (work > DOWN_SHARE * budgetSeconds && interval > LATE_SHARE * budgetSeconds && _step < Steps.Count - 1)
         {
-            _floor = _step - 1;
-            _holdLooks = HOLD_LOOKS;
-            MoveTo(_step - 1);
-        }
-        else if (work > DOWN_SHARE * budgetSeconds && interval > LATE_SHARE * budgetSeconds && _step < Math.Min(_floor, Steps.Count - 1))
-        {
-            _workBeforeDown = work;
             MoveTo(_step + 1);
         }
         else if (_step > 0)

@@ -49,21 +49,6 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
-    public void A_frame_that_a_smaller_picture_does_not_lighten_keeps_full_scale_trying_again_only_now_and_then()
-    {
-        // 20 ms of work of which the pixels are 1 ms: every step down saves next to nothing.
-        var scaler = new RenderScaler();
-        var scales = Run(scaler, 20f, 1f, 60 * 60);
-
-        Assert.Equal(1f, scaler.Scale);
-        Assert.All(scales, s => Assert.True(s >= RenderScaler.Steps[1]));
-        Assert.True(scales.Count(s => s == 1f) > 0.9 * scales.Count);
-        // Tried again after each hold, not at every look.
-        var tries = scales.Zip(scales.Skip(1)).Count(p => p.Second < p.First);
-        Assert.InRange(tries, 2, 1 + 60 * 60 / ((RenderScaler.WINDOW + RenderScaler.SETTLE_FRAMES) * RenderScaler.HOLD_LOOKS));
-    }
-
-    [Fact]
     public void Frames_on_time_under_vertical_sync_keep_full_scale_however_full_their_work_reads()
     {
         var scaler = new RenderScaler();
