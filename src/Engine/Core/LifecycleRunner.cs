@@ -513,15 +513,7 @@ internal sealed class LifecycleRunner
         try
         {
             components.AddRange(go.Components);
-            foreach (var c in components)
-            {
-                if (c.IsEnabledCalled) Disable(c, deactivated: true);
-                var wasAwake = c.Stage == LifeStage.Awake;
-                c.Stage = LifeStage.Destroyed;
-                if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
-                _runtime.Coroutines.StopAll(c);
-                if (c.HasHadTween) _runtime.Tweens.Kill(c);
-            }
+            foreach (var c in components) EndComponent(c);
             go.IsDestroyed = true;
         }
         finally
@@ -534,13 +526,19 @@ internal sealed class LifecycleRunner
     private void DestroyComponentNow(Component c)
     {
         if (c.Stage == LifeStage.Destroyed) return;
+        EndComponent(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Switches a component off if it is on, marks it destroyed, calls OnDestroy if it woke, and stops its coroutines and tweens.</summary>
+    private void EndComponent(Component c)
+    {
         if (c.IsEnabledCalled) Disable(c, deactivated: true);
         var wasAwake = c.Stage == LifeStage.Awake;
         c.Stage = LifeStage.Destroyed;
         if (wasAwake) Guard(c, static x => x.CallOnDestroy(), "OnDestroy");
         _runtime.Coroutines.StopAll(c);
         if (c.HasHadTween) _runtime.Tweens.Kill(c);
-        c.GameObject.RemoveComponent(c);
     }
 
     public static void DestroyTemplate(GameObject root)
