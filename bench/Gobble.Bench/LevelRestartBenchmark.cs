@@ -22,6 +22,7 @@ internal static class LevelRestartBenchmark
     private const int SETTLE_FRAMES = 120;
     private const int AFTER_FRAMES = 30;
     private const int WARM_UP_RESTARTS = 3;
+    private const int EAT_FRAMES = 60;
 
     public static int Run(string[] args)
     {
@@ -67,12 +68,18 @@ internal static class LevelRestartBenchmark
             teardowns.Add(clock.Elapsed.TotalMilliseconds);
         }
 
+        // The copies above are the bench's own garbage, hundreds of megabytes the game never makes.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
         // The game's restart: the frame it happens in (as a button's would), then the frames until the level is whole.
         // A few restarts first, unmeasured: the played build runs precompiled code from its first restart, this one
         // would otherwise time the just-in-time compiler's first, unoptimised code.
         for (var i = 0; i < WARM_UP_RESTARTS; i++)
         {
             host.StepFrames(SETTLE_FRAMES);
+            EatHalf(controller);
+            host.StepFrames(EAT_FRAMES);
             controller.RestartLevel();
             host.StepFrames(AFTER_FRAMES);
         }
@@ -85,6 +92,10 @@ internal static class LevelRestartBenchmark
         for (var i = 0; i < restarts; i++)
         {
             for (var f = 0; f < SETTLE_FRAMES; f++) steady.Add(Time(host.Step));
+            EatHalf(controller);
+            // Not steady: a thousand and more items in flight and popping at once.
+            host.StepFrames(EAT_FRAMES);
+            EatOneMore(controller);
             var before = Enumerable.Range(0, 3).Select(GC.CollectionCount).ToArray();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var pausedBefore = GC.GetTotalPauseDuration();
@@ -109,7 +120,7 @@ internal static class LevelRestartBenchmark
             $"{items,5} items: build {1000.0 * Median(builds) / items:F1} µs/item, teardown {1000.0 * Median(teardowns) / items:F1} µs/item (all at once); "
             + $"restart frame {Median(restartFrames):F1} ms median, {restartFrames.Max():F1} worst; waking frames after it {wholeFrames.Count / (double)restarts:F1}, "
             + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of all {worst:F1} ms; steady frame {Median(steady):F2} ms; "
-            + $"restart frame allocates {Median(restartBytes) / 1024:F0} KB; collections (gen 0/1/2) over the restarts and their next {AFTER_FRAMES} frames {collections[0]}/{collections[1]}/{collections[2]}, pausing {paused.TotalMilliseconds:F0} ms in all"));
+            + $"steady worst {steady.Max():F1}; restart frame allocates {Median(restartBytes) / 1024:F0} KB; collections (gen 0/1/2) over the restarts and their next {AFTER_FRAMES} frames {collections[0]}/{collections[1]}/{collections[2]}, pausing {paused.TotalMilliseconds:F0} ms in all"));
         try
         {
             Directory.Delete(data, recursive: true);
@@ -117,6 +128,19 @@ internal static class LevelRestartBenchmark
         catch (IOException)
         {
         }
+    }
+
+    // A restart after a lost attempt: half the food eaten and popped, one item still in flight.
+    private static void EatHalf(LevelController controller)
+    {
+        var level = controller.CurrentLevel!;
+        for (var i = 0; i < level.ItemsCount; i += 2) level.AllItems[i].Move(level.Transform);
+    }
+
+    private static void EatOneMore(LevelController controller)
+    {
+        var level = controller.CurrentLevel!;
+        level.AllItems[1].Move(level.Transform);
     }
 
     private static double Time(Action step)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Gobble.Engine;
+using Gobble.Engine.Physics;
 
 namespace Gobble.Tests.Gameplay;
 
@@ -60,42 +61,103 @@ public sealed class LevelLifetimeTests
     }
 
     [Fact]
-    public void A_large_level_restarts_from_a_copy_made_during_play_and_comes_to_life_over_a_few_frames_whole()
+    public void A_large_level_restarts_on_its_own_instance_its_food_back_over_a_few_frames_and_its_props_made_anew()
     {
-        // 1,200 apples: more components than one frame wakes.
-        var apples = string.Join(",", Enumerable.Range(0, 1200).Select(i =>
-            FormattableString.Invariant($$"""{ "kind": "apple", "at": [{{-9f + i % 40 * 0.45f}}, {{-8f + i / 40 * 0.5f}}] }""")));
-        var level = $$"""{ "floor": [20, 40], "start": [0, -18], "food": [{{apples}}], "props": [ { "kind": "crate", "at": [5, 12] } ] }""";
-        var settings = TestLevels.Settings(60f, level);
+        // 1,200 apples: more eaten ones than one frame puts back.
+        var settings = TestLevels.Settings(60f, LargeLevel(1200));
         using var game = TestGame.Start(app: TestLevels.Use(settings)).StepUntilPlaying();
         var controller = game.ResolveIn<LevelController>("Game");
         var generator = game.Scene("Game")!.FindObjectOfType<Generator>()!;
-        game.StepFrames(30);
-        Assert.True(generator.IsPrepared(settings.levels[0]));
+        var physics = game.Runtime.Physics;
+        game.StepUntil(() => generator.IsLevelAwake, maxFrames: 8);
+        var level = controller.CurrentLevel!;
+        for (var i = 0; i < level.ItemsCount; i += 2) level.AllItems[i].Move(level.Transform);
+        game.StepSeconds(1f);
+        // One still in flight at the restart: it neither counts nor pops after it.
+        level.AllItems[1].Move(level.Transform);
+        var pops = 0;
+        void Popped() => pops++;
+        FoodItem.OnPopped += Popped;
+        var oldProps = level.props!;
+        var lastEaten = level.AllItems[^2];
+        Assert.True(generator.ArePropsPrepared);
+        Assert.False(generator.IsPrepared(settings.levels[0]));
+
+        try
+        {
+            controller.RestartLevel();
+            Assert.Same(level, controller.CurrentLevel);
+            Assert.Equal(0, controller.CurrentProgress);
+            Assert.False(generator.IsLevelAwake);
+            // Part of the food is back at once; the rest stays eaten, out of sight and reach, until its frame.
+            Assert.False(level.AllItems[0].IsEaten);
+            Assert.False(level.AllItems[1].IsEaten);
+            Assert.True(lastEaten.IsEaten);
+            Assert.DoesNotContain(physics.OverlapSphere(lastEaten.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == lastEaten.GameObject);
+            // The props played with are gone for the player at once; a new copy stands in their place.
+            Assert.False(oldProps.GameObject.ActiveInHierarchy);
+            Assert.NotSame(oldProps, level.props);
+            Assert.True(level.props!.GameObject.ActiveInHierarchy);
+
+            game.StepUntil(() => generator.IsLevelAwake && oldProps.GameObject.IsDestroyed, maxFrames: 8);
+            Assert.All(level.AllItems, item => Assert.False(item.IsEaten));
+            foreach (var item in new[] { level.AllItems[0], level.AllItems[1], lastEaten })
+            {
+                Assert.True(item.MeshRenderer!.Enabled);
+                Assert.Contains(physics.OverlapSphere(item.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == item.GameObject);
+            }
+            Assert.Single(level.GetComponentsInChildren<Obstacle>());
+            game.StepSeconds(1f);
+            Assert.Equal(0, pops);
+            Assert.Equal(0, level.CurrentEatenItems);
+            Assert.True(generator.ArePropsPrepared);
+
+            // Restarts one frame apart, the second while the first's food is still coming back.
+            for (var i = 0; i < level.ItemsCount; i += 2) level.AllItems[i].Move(level.Transform);
+            game.StepSeconds(1f);
+            controller.RestartLevel();
+            game.StepFrames(1);
+            controller.RestartLevel();
+            game.StepUntil(() => generator.IsLevelAwake, maxFrames: 8);
+            game.StepFrames(2);
+            Assert.Equal(3, level.Attempt);
+            Assert.All(level.AllItems, item => Assert.False(item.IsEaten));
+            Assert.Single(level.GetComponentsInChildren<Obstacle>());
+        }
+        finally
+        {
+            FoodItem.OnPopped -= Popped;
+        }
+    }
+
+    [Fact]
+    public void A_level_holding_what_it_cannot_put_back_restarts_on_a_new_copy()
+    {
+        var settings = TestLevels.Settings(60f, LargeLevel(40));
+        // Outside the props, a part whose play state the level knows nothing of.
+        settings.levels[0].Level.startPoint.GameObject.AddComponent<Rigidbody>();
+        using var game = TestGame.Start(app: TestLevels.Use(settings)).StepUntilPlaying();
+        var controller = game.ResolveIn<LevelController>("Game");
+        var generator = game.Scene("Game")!.FindObjectOfType<Generator>()!;
         var old = controller.CurrentLevel!;
         old.AllItems[0].Move(old.Transform);
-        var oldItem = old.AllItems[^1];
-        var physics = game.Runtime.Physics;
+        game.StepFrames(30);
+        Assert.False(generator.CanPutBack(settings.levels[0].Level));
+        Assert.True(generator.IsPrepared(settings.levels[0]));
 
         controller.RestartLevel();
-        var fresh = controller.CurrentLevel!;
-        Assert.NotSame(old, fresh);
-        Assert.Equal(1200, fresh.ItemsCount);
-        Assert.False(generator.IsLevelAwake);
-        Assert.All(fresh.AllItems, item => Assert.False(item.IsEaten));
-        // The old level is gone for the player at once (nothing of it to see, touch or eat), though it is destroyed later.
-        Assert.False(old.GameObject.ActiveInHierarchy);
-        Assert.DoesNotContain(physics.OverlapSphere(oldItem.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == oldItem.GameObject);
-        Assert.Same(fresh, game.Scene("Game")!.FindObjectOfType<Level>());
-        Assert.Equal(0, controller.CurrentProgress);
+        game.StepFrames(2);
 
-        game.StepUntil(() => generator.IsLevelAwake && oldItem.GameObject.IsDestroyed, maxFrames: 8);
+        Assert.NotSame(old, controller.CurrentLevel);
         Assert.True(old.IsDestroyed);
-        Assert.Null(old.Transform.Parent);
-        // The last items woke last: they are in the physics world like the first.
-        foreach (var item in new[] { fresh.AllItems[0], fresh.AllItems[^1] })
-            Assert.Contains(physics.OverlapSphere(item.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == item.GameObject);
-        Assert.True(generator.IsPrepared(settings.levels[0]));
+        Assert.All(controller.CurrentLevel!.AllItems, item => Assert.False(item.IsEaten));
+    }
+
+    private static string LargeLevel(int apples)
+    {
+        var food = string.Join(",", Enumerable.Range(0, apples).Select(i =>
+            FormattableString.Invariant($$"""{ "kind": "apple", "at": [{{-9f + i % 40 * 0.45f}}, {{-8f + i / 40 * 0.5f}}] }""")));
+        return $$"""{ "floor": [20, 40], "start": [0, -18], "food": [{{food}}], "props": [ { "kind": "crate", "at": [5, 12] } ] }""";
     }
 
     /// <summary>Weak references to the level's objects and every component below it, by kind of content.</summary>

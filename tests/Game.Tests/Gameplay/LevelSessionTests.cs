@@ -185,7 +185,7 @@ public sealed class LevelSessionTests
     }
 
     [Fact]
-    public void Restart_makes_the_level_again_and_next_level_makes_the_following_one()
+    public void Restart_puts_the_level_back_as_made_and_next_level_makes_the_following_one()
     {
         var s = Start();
         using var _ = s.Game;
@@ -198,8 +198,20 @@ public sealed class LevelSessionTests
 
         s.Controller.RestartLevel();
         s.Game.StepFrames(2);
-        Assert.NotSame(first, s.Level);
-        Assert.True(first.IsDestroyed);
+        // The same instance, put back: every item uneaten, where its template has it, in sight and in reach.
+        Assert.Same(first, s.Level);
+        Assert.Equal(1, first.Attempt);
+        var made = settings.levels[0].Level.GetComponentsInChildren<FoodItem>();
+        Assert.Equal(made.Length, first.ItemsCount);
+        for (var i = 0; i < made.Length; i++)
+        {
+            var item = first.AllItems[i];
+            Assert.False(item.IsEaten);
+            Assert.Equal(made[i].Transform.LocalPosition, item.Transform.LocalPosition);
+            Assert.Equal(made[i].Transform.LocalScale, item.Transform.LocalScale);
+            Assert.True(item.MeshRenderer!.Enabled);
+            Assert.True(item.MainCollider!.Enabled);
+        }
         Assert.Same(settings.levels[0], s.Controller.CurrentLevelSettings);
         Assert.Equal(0, s.Level.CurrentEatenItems);
         Assert.Equal(0f, s.Player.PlayerView.CurrentProgress);
@@ -209,6 +221,7 @@ public sealed class LevelSessionTests
         s.HoldDrag();
         s.Eat(s.Level.ItemsCount);
         s.Release();
+        Assert.Equal(s.Level.ItemsCount, s.Level.CurrentEatenItems);
         var restarted = s.Level;
         s.Controller.NextLevel();
         s.Game.StepFrames(2);

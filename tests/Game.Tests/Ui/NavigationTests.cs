@@ -260,13 +260,13 @@ public sealed class NavigationTests
         Assert.True(restart.restartButton!.IsActiveAndEnabled);
         Assert.True(restart.tapToRestartButton!.IsActiveAndEnabled);
         var interstitials = ShowCalls(game, "showInterstitial");
-        var level = game.Level().CurrentLevel;
+        var attempt = game.Level().CurrentLevel!.Attempt;
 
         game.Tap(restart.restartButton);
         game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), 6 * 60);
 
         Assert.Equal(interstitials + 1, ShowCalls(game, "showInterstitial"));
-        Assert.NotSame(level, game.Level().CurrentLevel);
+        Assert.Equal(attempt + 1, game.Level().CurrentLevel!.Attempt);
         Assert.Equal(0, game.Level().CurrentLevel!.CurrentEatenItems);
         Assert.Equal(0, game.Progress().Currentlevel);
         Assert.Equal(0f, game.View<LevelBarView>().fillAmountImage!.FillAmount);
@@ -330,13 +330,13 @@ public sealed class NavigationTests
     {
         using var game = Start(ads => ads.rewardedFillRate = 0f);
         LoseWith(game, 0.5f);
-        var level = game.Level().CurrentLevel;
+        var attempt = game.Level().CurrentLevel!.Attempt;
 
         game.Tap(game.View<RestartWindowView>().continueButton!);
         game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), 60);
 
         Assert.Equal(0, ShowCalls(game, "showRewardedVideo"));
-        Assert.NotSame(level, game.Level().CurrentLevel);
+        Assert.Equal(attempt + 1, game.Level().CurrentLevel!.Attempt);
         Assert.Equal(0, game.Level().CurrentLevel!.CurrentEatenItems);
     }
 
@@ -346,13 +346,13 @@ public sealed class NavigationTests
         using var game = Start();
         LoseWith(game, 0.5f);
         var restart = game.View<RestartWindowView>();
-        var level = game.Level().CurrentLevel;
+        var attempt = game.Level().CurrentLevel!.Attempt;
 
         game.StepSeconds(restart.timer - 0.2f);
         Assert.True(game.IsOnTop<RestartWindowController>());
         game.StepUntil(() => game.IsOnTop<MainScreenWindowController>(), 6 * 60);
 
-        Assert.NotSame(level, game.Level().CurrentLevel);
+        Assert.Equal(attempt + 1, game.Level().CurrentLevel!.Attempt);
         Assert.Equal(0, ShowCalls(game, "showRewardedVideo"));
     }
 

@@ -51,6 +51,7 @@ public sealed class AutoplayBot : Component
     private float _settle = SETTLE_TIME;
     private float _heldUnstarted;
     private Level? _level;
+    private int _attempt;
     private bool _dragging;
     private bool _tapPending;
     private Vector2 _anchor;
@@ -86,9 +87,10 @@ public sealed class AutoplayBot : Component
             return;
         }
         var level = levelController.CurrentLevel;
-        if (level != _level)
+        if (level != _level || (level != null && level.Attempt != _attempt))
         {
             _level = level;
+            _attempt = level?.Attempt ?? 0;
             _target = null;
             _skipped.Clear();
             // Nothing of the replaced level may stay reachable from here.

@@ -6,7 +6,8 @@ using Gobble.Engine.Rendering;
 
 /// <summary>
 /// A piece of food of a level. Eaten at the touch (counted, a light vibration), it then flies to the mouth shrinking,
-/// pops with its effect when it arrives or its flight time is up, and stays in the level hidden.
+/// pops with its effect when it arrives or its flight time is up, and stays in the level hidden until the level is put
+/// back for a new attempt.
 /// </summary>
 public sealed class FoodItem : Component, IEatable
 {
@@ -24,12 +25,14 @@ public sealed class FoodItem : Component, IEatable
     private MeshRenderer? meshRenderer;
     private MeshRenderer[] meshRenderers = [];
     private Collider? mainCollider;
+    private bool colliderEnabled;
     private bool eaten;
     private Transform? destination;
     private bool move;
     private float currentMoveTime;
     private Vector3 startPosition;
     private Vector3 startScale = Vector3.One;
+    private Vector3 homePosition;
 
     /// <summary>One food item has been eaten (raised once per item, at the touch).</summary>
     public static event Action OnEaten = delegate { };
@@ -54,9 +57,12 @@ public sealed class FoodItem : Component, IEatable
     protected override void Awake()
     {
         meshRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        meshRenderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Only the parts that show: those are hidden at the pop and shown again when the level is put back.
+        meshRenderers = Array.FindAll(GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.Enabled);
         mainCollider = GetComponentInChildren<Collider>(includeInactive: true);
+        colliderEnabled = mainCollider?.Enabled ?? false;
         startScale = Transform.LocalScale;
+        homePosition = Transform.LocalPosition;
         // A level has hundreds: food has frame work only while it flies.
         Resting = true;
         // Room for the whole pop now, so that eating allocates nothing during play.
@@ -99,5 +105,23 @@ public sealed class FoodItem : Component, IEatable
         // Every part of a many-part model goes, not just the first: one that arrived early is not shrunk to nothing.
         foreach (var renderer in meshRenderers) renderer.Enabled = false;
         OnPopped();
+    }
+
+    /// <summary>
+    /// Back where and as it was made, uneaten, for a new attempt at its level: a flight or a pop under way ends without
+    /// a word, so nothing of the last attempt is counted or heard.
+    /// </summary>
+    public void PutBack()
+    {
+        move = false;
+        eaten = false;
+        destination = null;
+        currentMoveTime = 0f;
+        Resting = true;
+        Transform.LocalPosition = homePosition;
+        Transform.LocalScale = startScale;
+        eatEffect?.Stop(clear: true);
+        foreach (var renderer in meshRenderers) renderer.Enabled = true;
+        if (mainCollider != null) mainCollider.Enabled = colliderEnabled;
     }
 }

@@ -63,6 +63,7 @@ public sealed class CameraController : Component
     private float height;
     private float heightVelocity;
     private Level? framedLevel;
+    private int framedAttempt;
     private bool looking;
     private float lookElapsed;
     private CameraPlacement overview;
@@ -100,9 +101,11 @@ public sealed class CameraController : Component
         var target = VisibleCharacter(followTransform.Position);
         var floor = Floor;
         var level = levelController?.CurrentLevel;
-        if (level != framedLevel || !placed)
+        // A new level, or a new attempt at the same one, opens with its overview.
+        if (level != framedLevel || (level != null && level.Attempt != framedAttempt) || !placed)
         {
             framedLevel = level;
+            framedAttempt = level?.Attempt ?? 0;
             StartLook(floor, target);
         }
 

@@ -21,15 +21,18 @@ public sealed class FloorKeeper : Component
 
     private readonly List<Obstacle> _props = new();
     private Level? _level;
+    private int _attempt;
     private bool _characterLogged;
 
     protected override void LateUpdate()
     {
         var level = levelController.CurrentLevel;
         if (level == null || level.IsDestroyed || level.Floor is not { } floor) return;
-        if (level != _level)
+        // A new attempt brings new props.
+        if (level != _level || level.Attempt != _attempt)
         {
             _level = level;
+            _attempt = level.Attempt;
             _characterLogged = false;
             _props.Clear();
             _props.AddRange(level.GetComponentsInChildren<Obstacle>());

@@ -44,6 +44,7 @@ public static class LevelBuilder
 
         var level = root.AddComponent<Level>();
         level.startPoint = start;
+        level.props = props;
         BuildLook(root, theme);
         return root;
     }

@@ -4,16 +4,22 @@ using Gobble.Levels;
 
 /// <summary>
 /// The root of a level instance: where the player starts and the food to eat. It counts the food eaten while it is
-/// the live level and announces progress and completion to whoever listens, whichever instance is alive.
+/// the live level and announces progress and completion to whoever listens, whichever instance is alive. A restart
+/// puts the instance back as it was made (see <see cref="BeginAttempt"/>) rather than making a new one.
 /// </summary>
 public sealed class Level : Component
 {
     /// <summary>Where the player is placed.</summary>
     public Transform startPoint = null!;
 
+    /// <summary>What play moves or changes besides the food (props, registers, other characters): made anew on a restart.</summary>
+    public Transform? props;
+
     private FoodItem[] allItems = [];
     private LevelFloor? floor;
     private int currentEatenItems;
+    private int attempt;
+    private int nextToPutBack;
 
     /// <summary>Every food item of this instance has been eaten.</summary>
     public static event Action OnLevelCompleted = delegate { };
@@ -32,6 +38,9 @@ public sealed class Level : Component
 
     public int ItemsCount => allItems.Length;
 
+    /// <summary>How many times this instance was put back for a new attempt: with the instance, what names an attempt.</summary>
+    public int Attempt => attempt;
+
     /// <summary>Eaten items over all items, 0 to 1 (0 for a level without food).</summary>
     public float Progress => allItems.Length == 0 ? 0f : currentEatenItems / (float)allItems.Length;
 
@@ -42,6 +51,32 @@ public sealed class Level : Component
     {
         allItems = GetComponentsInChildren<FoodItem>();
         floor = GetComponentInChildren<LevelFloor>();
+    }
+
+    /// <summary>
+    /// Starts a new attempt on this instance: nothing counted and <paramref name="freshProps"/> (a new copy of the
+    /// template's) in place of the props played with. The eaten food comes back through <see cref="PutBackFood"/>, in
+    /// shares; until then it stays eaten, out of sight and out of reach.
+    /// </summary>
+    public void BeginAttempt(Transform? freshProps)
+    {
+        currentEatenItems = 0;
+        props = freshProps;
+        attempt++;
+        nextToPutBack = 0;
+    }
+
+    /// <summary>Puts up to <paramref name="items"/> more eaten items back (see <see cref="FoodItem.PutBack"/>); returns whether all are back.</summary>
+    public bool PutBackFood(int items)
+    {
+        for (var put = 0; put < items && nextToPutBack < allItems.Length; nextToPutBack++)
+        {
+            var item = allItems[nextToPutBack];
+            if (!item.IsEaten) continue;
+            item.PutBack();
+            put++;
+        }
+        return nextToPutBack == allItems.Length;
     }
 
     // Counting only while enabled: a replaced instance is switched off at once (it goes at the end of the frame), so
