@@ -11,9 +11,10 @@ namespace Gobble.Bench;
 /// <summary>
 /// What making and taking away a level costs headless, at 300, 1,000 and 3,000 food items: building an instance
 /// (copy and wake) and tearing one down (switch off, destroy), per item, which should not grow with the item count;
-/// and the game's own restart, the frames from the restart to the level being whole, worst and median, which should
-/// stay under a 60 fps frame (16.7 ms) however large the level; with what the restart frame allocates and the collections
-/// that came while the levels changed.
+/// and the game's own restart after a lost attempt (half the food eaten, one item in flight), which puts the level
+/// back: the frame it happens in, the frames until the food is all back, and the worst frame of the restart and the
+/// frames after it, which should stay under a 60 fps frame (16.7 ms) however large the level; with what the restart
+/// frame allocates and the collections that came meanwhile.
 /// <c>dotnet run -c Release --project bench/Gobble.Bench -- restart</c>.
 /// </summary>
 internal static class LevelRestartBenchmark
@@ -86,6 +87,7 @@ internal static class LevelRestartBenchmark
         var restartFrames = new List<double>();
         var wholeFrames = new List<double>();
         var steady = new List<double>();
+        var afterWorst = 0.0;
         var restartBytes = new List<double>();
         var paused = TimeSpan.Zero;
         var collections = new int[3];
@@ -111,16 +113,17 @@ internal static class LevelRestartBenchmark
                 var t = Time(host.Step);
                 if (!awake) wholeFrames.Add(t);
                 else steady.Add(t);
+                afterWorst = Math.Max(afterWorst, t);
             }
             for (var g = 0; g < 3; g++) collections[g] += GC.CollectionCount(g) - before[g];
             paused += GC.GetTotalPauseDuration() - pausedBefore;
         }
-        var worst = restartFrames.Concat(wholeFrames).Max();
+        var worst = Math.Max(restartFrames.Max(), afterWorst);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{items,5} items: build {1000.0 * Median(builds) / items:F1} µs/item, teardown {1000.0 * Median(teardowns) / items:F1} µs/item (all at once); "
             + $"restart frame {Median(restartFrames):F1} ms median, {restartFrames.Max():F1} worst; waking frames after it {wholeFrames.Count / (double)restarts:F1}, "
-            + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of all {worst:F1} ms; steady frame {Median(steady):F2} ms; "
-            + $"steady worst {steady.Max():F1}; restart frame allocates {Median(restartBytes) / 1024:F0} KB; collections (gen 0/1/2) over the restarts and their next {AFTER_FRAMES} frames {collections[0]}/{collections[1]}/{collections[2]}, pausing {paused.TotalMilliseconds:F0} ms in all"));
+            + $"worst {(wholeFrames.Count > 0 ? wholeFrames.Max() : 0):F1} ms; worst of the restart and its next {AFTER_FRAMES} frames {worst:F1} ms; steady frame {Median(steady):F2} ms; "
+            + $"restart frame allocates {Median(restartBytes) / 1024:F0} KB; collections (gen 0/1/2) over the restarts and their next {AFTER_FRAMES} frames {collections[0]}/{collections[1]}/{collections[2]}, pausing {paused.TotalMilliseconds:F0} ms in all"));
         try
         {
             Directory.Delete(data, recursive: true);

@@ -73,8 +73,9 @@ public sealed class LevelLifetimeTests
         var level = controller.CurrentLevel!;
         for (var i = 0; i < level.ItemsCount; i += 2) level.AllItems[i].Move(level.Transform);
         game.StepSeconds(1f);
-        // One still in flight at the restart: it neither counts nor pops after it.
-        level.AllItems[1].Move(level.Transform);
+        // One still in flight at the restart, among the last to come back: it neither counts nor pops after it.
+        var flying = level.AllItems[^1];
+        flying.Move(level.Transform);
         var pops = 0;
         void Popped() => pops++;
         FoodItem.OnPopped += Popped;
@@ -91,8 +92,11 @@ public sealed class LevelLifetimeTests
             Assert.False(generator.IsLevelAwake);
             // Part of the food is back at once; the rest stays eaten, out of sight and reach, until its frame.
             Assert.False(level.AllItems[0].IsEaten);
-            Assert.False(level.AllItems[1].IsEaten);
+            Assert.False(level.AllItems[2].IsEaten);
             Assert.True(lastEaten.IsEaten);
+            Assert.True(flying.IsEaten);
+            Assert.False(flying.IsFlying);
+            Assert.False(flying.MeshRenderer!.Enabled);
             Assert.DoesNotContain(physics.OverlapSphere(lastEaten.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == lastEaten.GameObject);
             // The props played with are gone for the player at once; a new copy stands in their place.
             Assert.False(oldProps.GameObject.ActiveInHierarchy);
@@ -101,7 +105,7 @@ public sealed class LevelLifetimeTests
 
             game.StepUntil(() => generator.IsLevelAwake && oldProps.GameObject.IsDestroyed, maxFrames: 8);
             Assert.All(level.AllItems, item => Assert.False(item.IsEaten));
-            foreach (var item in new[] { level.AllItems[0], level.AllItems[1], lastEaten })
+            foreach (var item in new[] { level.AllItems[0], lastEaten, flying })
             {
                 Assert.True(item.MeshRenderer!.Enabled);
                 Assert.Contains(physics.OverlapSphere(item.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.05f), c => c.GameObject == item.GameObject);

@@ -108,19 +108,27 @@ public sealed class FoodItem : Component, IEatable
     }
 
     /// <summary>
-    /// Back where and as it was made, uneaten, for a new attempt at its level: a flight or a pop under way ends without
-    /// a word, so nothing of the last attempt is counted or heard.
+    /// Ends a flight or a pop under way without a word, for a new attempt at its level: the item stays eaten and out of
+    /// sight until <see cref="PutBack"/>, and nothing of the last attempt is counted or heard.
     /// </summary>
+    public void Silence()
+    {
+        eatEffect?.Stop(clear: true);
+        if (!move) return;
+        move = false;
+        Resting = true;
+        foreach (var renderer in meshRenderers) renderer.Enabled = false;
+    }
+
+    /// <summary>Back where and as it was made, uneaten, for a new attempt at its level (see <see cref="Silence"/>).</summary>
     public void PutBack()
     {
-        move = false;
+        Silence();
         eaten = false;
         destination = null;
         currentMoveTime = 0f;
-        Resting = true;
         Transform.LocalPosition = homePosition;
         Transform.LocalScale = startScale;
-        eatEffect?.Stop(clear: true);
         foreach (var renderer in meshRenderers) renderer.Enabled = true;
         if (mainCollider != null) mainCollider.Enabled = colliderEnabled;
     }

@@ -9,9 +9,10 @@ using LevelSetting;
 /// takes no long frame.
 /// </summary>
 /// <remarks>
-/// Copies of the templates it is likely to be asked for next (the live level's, for a restart, and any it is told of)
-/// are made ahead, a little each frame, and a new instance comes to life over as many frames as it needs (the ground
-/// first, as it comes first in the template).
+/// A restart does not copy the level again: the live instance is put back (its food back in shares over a few frames,
+/// its props a new copy), which makes nothing for the collector to move. A new level is a copy, made ahead a little
+/// each frame (the next level's, and the props for the live one's next attempt), that comes to life over as many frames
+/// as it needs (the ground first, as it comes first in the template).
 /// </remarks>
 public sealed class Generator : Component
 {

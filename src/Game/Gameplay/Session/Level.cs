@@ -56,10 +56,14 @@ public sealed class Level : Component
     /// <summary>
     /// Starts a new attempt on this instance: nothing counted and <paramref name="freshProps"/> (a new copy of the
     /// template's) in place of the props played with. The eaten food comes back through <see cref="PutBackFood"/>, in
-    /// shares; until then it stays eaten, out of sight and out of reach.
+    /// shares; until then it stays eaten, out of sight and out of reach, its flights and pops ended at once.
     /// </summary>
     public void BeginAttempt(Transform? freshProps)
     {
+        foreach (var item in allItems)
+        {
+            if (item.IsEaten) item.Silence();
+        }
         currentEatenItems = 0;
         props = freshProps;
         attempt++;
