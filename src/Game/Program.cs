@@ -38,12 +38,31 @@ internal static class Program
         }
     }
 
+    private const string STARTUP_PROFILE = "startup.jitprofile";
+
+    private static void SeedStartupProfile(string dataPath)
+    {
+        var built = Path.Combine(AppContext.BaseDirectory, STARTUP_PROFILE);
+        var kept = Path.Combine(dataPath, STARTUP_PROFILE);
+        if (File.Exists(kept) || !File.Exists(built)) return;
+        try
+        {
+            File.Copy(built, kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a quicker start is lost; this one records its own.
+        }
+    }
+
     private static int Run(LaunchOptions options, string dataPath)
     {
         // The start records the methods it compiles in the data folder; the next start compiles them on other cores
-        // before they are needed (the runtime ignores a record that no longer matches the program).
+        // before they are needed (the runtime ignores a record that no longer matches the program). A new data folder
+        // starts from the record the build made.
+        SeedStartupProfile(dataPath);
         System.Runtime.ProfileOptimization.SetProfileRoot(dataPath);
-        System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        System.Runtime.ProfileOptimization.StartProfile(STARTUP_PROFILE);
         var engine = GameBootstrap.CreateEngineOptions(options, dataPath);
         Art.ArtWarmUp.Start(engine.ContentRoot);
         if (options.Headless)
