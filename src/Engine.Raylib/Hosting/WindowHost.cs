@@ -272,7 +272,8 @@ internal sealed class GameWindow : IDisposable
         var budget = 1.0 / (target > 0 ? target : DEFAULT_BUDGET_RATE);
         var work = GetTime() - start;
         LastFrameWork = work;
-        if (_frames > 1) Renderer.Scaler.Report((float)work, (float)interval, (float)budget);
+        // A frame whose scene the UI hid says nothing about what drawing the scene costs.
+        if (_frames > 1 && !Renderer.LastFrame.SceneHidden) Renderer.Scaler.Report((float)work, (float)interval, (float)budget);
         if (target > 0 && work < budget) WaitTime(budget - work);
     }
 

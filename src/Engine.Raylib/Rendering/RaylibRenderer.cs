@@ -8,8 +8,11 @@ using RlColor = Raylib_cs.Color;
 
 namespace Gobble.Engine.Raylib;
 
-/// <summary>Counts of the last frame drawn, for benchmarks and checks; the scale the 3D scene was drawn at.</summary>
-internal readonly record struct FrameStats(int DrawCalls, int Instances, int Culled, float RenderScale);
+/// <summary>
+/// Counts of the last frame drawn, for benchmarks and checks; the scale the 3D scene was drawn at, and whether the UI
+/// hid it (then the screen's cameras were not drawn).
+/// </summary>
+internal readonly record struct FrameStats(int DrawCalls, int Instances, int Culled, float RenderScale, bool SceneHidden = false);
 
 /// <summary>
 /// Draws the runtime's scenes with raylib, one frame per <see cref="Render"/>: copies into render textures, every
@@ -17,7 +20,8 @@ internal readonly record struct FrameStats(int DrawCalls, int Instances, int Cul
 /// call per mesh and material), blend-shaped meshes, particles and transparent meshes, then the overlay passes, and
 /// a screenshot when one was asked for, taken before the frame is shown. The screen's cameras draw at the scale
 /// <see cref="Scaler"/> chooses: below 1 into a smaller picture that is then stretched over the window, under the UI,
-/// which is always drawn at the window's own resolution. Window thread only.
+/// which is always drawn at the window's own resolution. Where the UI paints the whole window with an opaque layer (a
+/// full-window advert), neither the screen's cameras nor the UI under that layer are drawn. Window thread only.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -67,10 +71,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         var scale = Scaler.Scale;
         var scaled = scale < 0.999f;
+        var hidden = false;
         BeginDrawing();
         try
         {
             CopySources();
+            _ui.Prepare(runtime);
+            hidden = _ui.CoversWindow;
             _cameras.Clear();
             _cameras.AddRange(graphics.Cameras);
             // Render-texture cameras first (the screen may show their pictures), each group by depth.
@@ -88,6 +95,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     DrawCamera(graphics, camera, target.Width, target.Height, target.Width, target.Height);
                     EndTextureMode();
                 }
+                else if (hidden)
+                {
+                    // The UI paints every pixel over it.
+                }
                 else if (scaled)
                 {
                     var scene = SceneTarget(scale);
@@ -104,8 +115,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     screenDrawn = true;
                 }
             }
-            if (!screenDrawn) ClearBackground(RlColor.Black);
-            else if (scaled) PresentScene();
+            if (!screenDrawn)
+            {
+                if (!hidden) ClearBackground(RlColor.Black);
+            }
+            else if (scaled)
+            {
+                PresentScene();
+            }
 
             DrawOverlays(runtime);
             if (CapturePath != null) Capture(CapturePath);
@@ -115,7 +132,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
             EndDrawing();
         }
-        LastFrame = new FrameStats(_drawCalls, _instances, _culled, scaled ? scale : 1f);
+        LastFrame = new FrameStats(_drawCalls, _instances, _culled, scaled ? scale : 1f, hidden);
     }
 
     public void Dispose()

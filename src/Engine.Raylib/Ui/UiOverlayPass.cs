@@ -8,35 +8,51 @@ using RlImage = Raylib_cs.Image;
 
 namespace Gobble.Engine.Raylib;
 
-/// <summary>Draws every canvas over the 3D scene in the window.</summary>
+/// <summary>Draws every canvas over the 3D scene in the window, from the last layer that hides all before it.</summary>
 internal sealed class UiOverlayPass : IOverlayPass
 {
     private readonly List<UiDrawCommand> _commands = new();
+    private int _cover = -1;
+    private bool _prepared;
 
     /// <summary>Below the passes that cover the UI (debug panel, advert overlays).</summary>
     public int Order => 0;
 
-    public void Draw(EngineRuntime runtime)
+    /// <summary>Whether this frame's UI paints the whole window opaquely, so that the 3D scene need not be drawn.</summary>
+    public bool CoversWindow => _cover >= 0;
+
+    /// <summary>Builds this frame's draw list before the scene is drawn, since it may hide the scene.</summary>
+    public void Prepare(EngineRuntime runtime)
     {
         runtime.EventSystem.BuildDrawList(_commands);
-        UiRaylibDrawer.Draw(_commands);
+        _cover = UiCover.LastCover(_commands, runtime.Screen.Width, runtime.Screen.Height);
+        _prepared = true;
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        if (!_prepared) Prepare(runtime);
+        _prepared = false;
+        UiRaylibDrawer.Draw(_commands, Math.Max(0, _cover));
     }
 }
 
 /// <summary>Sends UI draw commands to raylib's batch as textured quads. Window thread only.</summary>
 internal static class UiRaylibDrawer
 {
-    public static void Draw(List<UiDrawCommand> commands)
+    /// <summary>Draws <paramref name="commands"/> from index <paramref name="first"/> on.</summary>
+    public static void Draw(List<UiDrawCommand> commands, int first = 0)
     {
-        if (commands.Count == 0) return;
+        if (first >= commands.Count) return;
         Rlgl.DrawRenderBatchActive();
         // Mirrored or rotated elements would otherwise lose their back-facing quads.
         Rlgl.DisableBackfaceCulling();
         RectangleF? clip = null;
         try
         {
-            foreach (var c in commands)
+            for (var i = first; i < commands.Count; i++)
             {
+                var c = commands[i];
                 if (c.Clip != clip)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -45,6 +45,36 @@ public sealed class Texture : Asset
         Pixels[i + 3] = Color.ToByte(c.A);
     }
 
+    /// <summary>
+    /// Whether every pixel a drawing of the region <paramref name="uv"/> (fractions from the top-left corner) can
+    /// sample is opaque: the region and one pixel round it (smooth sampling reaches that far), or the whole texture
+    /// where the region goes past its edge (it repeats). The last answer is kept until the region or the pixels change.
+    /// </summary>
+    internal bool IsOpaqueWithin(RectangleF uv)
+    {
+        var whole = uv.X < 0f || uv.Y < 0f || uv.XMax > 1f || uv.YMax > 1f || !float.IsFinite(uv.Width) || !float.IsFinite(uv.Height);
+        var x0 = whole ? 0 : Math.Max(0, (int)MathF.Floor(uv.X * Width) - 1);
+        var y0 = whole ? 0 : Math.Max(0, (int)MathF.Floor(uv.Y * Height) - 1);
+        var x1 = whole ? Width : Math.Min(Width, (int)MathF.Ceiling(uv.XMax * Width) + 1);
+        var y1 = whole ? Height : Math.Min(Height, (int)MathF.Ceiling(uv.YMax * Height) + 1);
+        var region = (x0, y0, x1, y1);
+        if (_opacity is { } known && known.Version == Version && known.Region == region) return known.Opaque;
+        var opaque = true;
+        for (var y = y0; y < y1 && opaque; y++)
+        {
+            for (var i = (y * Width + x0) * 4 + 3; i < (y * Width + x1) * 4; i += 4)
+            {
+                if (Pixels[i] == 255) continue;
+                opaque = false;
+                break;
+            }
+        }
+        _opacity = (Version, region, opaque);
+        return opaque;
+    }
+
+    private (int Version, (int, int, int, int) Region, bool Opaque)? _opacity;
+
     /// <summary>Set by the renderer: its handle of the uploaded copy.</summary>
     internal object? GpuHandle { get; set; }
 
