@@ -96,6 +96,8 @@ public sealed class LevelEndWindowsTests
 
         // The veil darkens the scene by less than half in the middle.
         var veil = restart.GetComponent<Image>()!;
-        Assert.True(veil.Color.A < 0.5f, $"the veil is {veil.Color}");
+        var picture = veil.Sprite!;
+        var middle = picture.Texture.GetPixel((int)(picture.Rect.X + picture.Rect.Width / 2f), (int)(picture.Rect.Y + picture.Rect.Height / 2f));
+        Assert.True(veil.Color.A * middle.A < 0.5f, $"the veil is {veil.Color} over {middle} in the middle");
     }
 }

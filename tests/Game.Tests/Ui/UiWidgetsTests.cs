@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gobble.Engine;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Ui;
@@ -355,5 +356,31 @@ public sealed class UiWidgetsTests
         Assert.Equal("12345", label.Value);
         Assert.Same(data.Icon, widget.icon.Sprite);
         Assert.NotSame(provider, game.Resolve<ResourceWidgetDataProvider>());
+    }
+
+    [Fact]
+    public void A_window_veils_the_play_area_in_one_layer_light_in_the_middle_and_darker_at_the_edges()
+    {
+        using var game = Playing();
+        game.Drag();
+        game.Eat(1f);
+        game.StepUntil(() => game.IsOnTop<VictoryWindowController>(), 120);
+        game.StepSeconds(1.2f);
+        var (width, height) = (game.Runtime.Screen.Width, game.Runtime.Screen.Height);
+
+        // Each layer over the whole window is blended at every pixel of it.
+        var layers = game.Runtime.EventSystem.BuildDrawList().Where(c => c.Kind == UiDrawKind.Quad
+            && MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X)) <= 0f && MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)) >= width
+            && MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y)) <= 0f && MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y)) >= height).ToList();
+
+        var veil = Assert.Single(layers);
+        var texture = Assert.IsType<Texture>(veil.Texture);
+        Color At(Vector2 uv) => texture.GetPixel((int)(uv.X * texture.Width), (int)(uv.Y * texture.Height));
+        var middle = At((veil.Uv0 + veil.Uv2) / 2f);
+        var corner = At(Vector2.Lerp(veil.Uv0, veil.Uv2, 0.02f));
+        Assert.Equal(GameUiPalette.Veil.A, middle.A, 2);
+        Assert.Equal(GameUiPalette.Veil.R, middle.R, 2);
+        Assert.True(corner.A > GameUiPalette.VeilEdge.A, $"the corner's alpha {corner.A}");
+        Assert.True(corner.R < middle.R, $"the corner {corner} against the middle {middle}");
     }
 }

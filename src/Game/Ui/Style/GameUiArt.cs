@@ -41,7 +41,7 @@ public static class GameUiArt
     public const string SHOP = "shop_icon";
     public const string LOCK = "lock_icon";
     public const string FADE = "fade";
-    public const string VIGNETTE = "vignette";
+    public const string VEIL = "veil";
     public const string POINTER = "pointer";
     public const string DIGIT_PREFIX = "count_";
 
@@ -110,7 +110,7 @@ public static class GameUiArt
             () => Whole(SHOP, Bag(160)),
             () => Whole(LOCK, Padlock(128)),
             () => Whole(FADE, Fade(8, 128)),
-            () => Whole(VIGNETTE, Vignette(256)),
+            () => Veil(256),
             () => Whole(POINTER, Pointer(128)),
             .. Enumerable.Range(1, DIGITS).Select(d => (Func<AtlasEntry>)(() => Whole(DIGIT_PREFIX + d, Digit(digitsFace, d)))),
         ];
@@ -160,11 +160,27 @@ public static class GameUiArt
         new TexturePainter(width, height).FillRect(new RectangleF(0, 0, width, height),
             Paint.Linear(Vector2.Zero, new Vector2(0, height), Color.White, new Color(1f, 1f, 1f, 0f)));
 
-    // Clear in the middle, darkening towards the edges: a dim that leaves the middle of the scene to be seen.
-    private static TexturePainter Vignette(int size)
+    // The veil's colour with its darker edges over it, as one picture: stretched over the window it dims the scene in
+    // one layer, where a veil and a vignette over it blended every pixel of the window twice.
+    private static AtlasEntry Veil(int size)
     {
         var p = new TexturePainter(size, size);
-        return p.FillRect(new RectangleF(0, 0, size, size), Paint.Radial(p.Center, size * 0.72f, new Color(1f, 1f, 1f, 0f), Color.White));
+        p.FillRect(new RectangleF(0, 0, size, size), Paint.Radial(p.Center, size * 0.72f, new Color(1f, 1f, 1f, 0f), Color.White));
+        var picture = p.ToTexture(VEIL);
+        var under = GameUiPalette.Veil;
+        var edge = GameUiPalette.VeilEdge;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var over = edge.A * picture.GetPixel(x, y).A;
+                var alpha = over + under.A * (1f - over);
+                var rest = under.A * (1f - over) / alpha;
+                picture.SetPixel(x, y, new Color(edge.R * over / alpha + under.R * rest, edge.G * over / alpha + under.G * rest,
+                    edge.B * over / alpha + under.B * rest, alpha));
+            }
+        }
+        return new AtlasEntry(VEIL, picture);
     }
 
     // A round marker with a point on its right, for something off the screen: turned towards it, an icon in the round.

@@ -32,11 +32,9 @@ public sealed class GameUiKit(SpriteAtlas atlas)
     public RectTransform WindowRoot(Transform parent, string name, bool veil)
     {
         if (!veil) return UiBuilder.CreatePanel(parent, name);
-        var image = UiBuilder.CreateImage(parent, name, null, GameUiPalette.Veil, raycastTarget: true);
-        image.RectTransform.Stretch();
         // A light veil darkening towards the edges: the scene behind the window stays recognisable in the middle.
-        var vignette = UiBuilder.CreateImage(image.Transform, "Vignette", Sprite(GameUiArt.VIGNETTE), GameUiPalette.VeilEdge);
-        vignette.RectTransform.Stretch();
+        var image = UiBuilder.CreateImage(parent, name, Sprite(GameUiArt.VEIL), Color.White, raycastTarget: true);
+        image.RectTransform.Stretch();
         return image.RectTransform;
     }
 
