@@ -16,12 +16,12 @@ internal readonly record struct FrameStats(int DrawCalls, int Instances, int Cul
 
 /// <summary>
 /// Draws the runtime's scenes with raylib, one frame per <see cref="Render"/>: copies into render textures, every
-/// camera (render-texture cameras first, then the screen's by depth) with the sky, the opaque meshes (one instanced
-/// call per mesh and material), blend-shaped meshes, particles and transparent meshes, then the overlay passes, and
-/// a screenshot when one was asked for, taken before the frame is shown. The screen's cameras draw at the scale
-/// <see cref="Scaler"/> chooses: below 1 into a smaller picture that is then stretched over the window, under the UI,
-/// which is always drawn at the window's own resolution. Where the UI paints the whole window with an opaque layer (a
-/// full-window advert), neither the screen's cameras nor the UI under that layer are drawn. Window thread only.
+/// camera (render-texture cameras first, then the screen's by depth) with the opaque meshes (one instanced call per
+/// mesh and material), blend-shaped meshes, the sky behind them, particles and transparent meshes, then the overlay
+/// passes, and a screenshot when one was asked for, taken before the frame is shown. The screen's cameras draw at the
+/// scale <see cref="Scaler"/> chooses: below 1 into a smaller picture that is then stretched over the window, under
+/// the UI, which is always drawn at the window's own resolution. Where the UI paints the whole window with an opaque
+/// layer (a full-window advert), neither the screen's cameras nor the UI under that layer are drawn. Window thread only.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -223,8 +223,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         try
         {
-            Clear(graphics, camera, viewProjection, width, height, new Vector2(vx, vy), new Vector2(vw, vh));
-            DrawScene(graphics, camera, view, projection, viewProjection);
+            var sky = Clear(graphics, camera);
+            DrawScene(graphics, camera, view, projection, viewProjection, sky, new Vector2(vx, vy), new Vector2(vw, vh));
         }
         finally
         {
@@ -237,7 +237,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawScene(Graphics graphics, Camera camera, in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection)
+    private void DrawScene(Graphics graphics, Camera camera, in Matrix4x4 view, in Matrix4x4 projection, in Matrix4x4 viewProjection,
+        SkyMaterial? sky, Vector2 origin, Vector2 size)
     {
         var light = graphics.MainLight;
         var lightDirection = light != null ? light.Direction : DefaultLightDirection;
@@ -255,6 +256,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             CollectBatches(graphics, camera.CullingMask, frustum);
             foreach (var batch in _opaque) DrawBatch(batch);
             DrawSkinned(graphics, camera.CullingMask, frustum, transparent: false);
+            if (sky != null) DrawSky(sky, viewProjection, origin, size);
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -271,23 +273,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void Clear(Graphics graphics, Camera camera, in Matrix4x4 viewProjection, int width, int height, Vector2 origin, Vector2 size)
+    /// <summary>Clears the camera's target as its flags say; returns the gradient sky to draw behind the opaque meshes, if any.</summary>
+    private static SkyMaterial? Clear(Graphics graphics, Camera camera)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Nothing:
-                return;
+                return null;
             case CameraClearFlags.SolidColor:
                 ClearBackground(ToRl(camera.BackgroundColor));
-                return;
+                return null;
         }
         var sky = graphics.RenderSettings.Skybox;
         if (sky is not SkyMaterial gradient)
         {
             ClearBackground(ToRl(sky?.Color ?? camera.BackgroundColor));
-            return;
+            return null;
         }
         ClearBackground(ToRl(gradient.HorizonColor));
+        return gradient;
+    }
+
+    /// <summary>
+    /// The gradient sky at the far plane, drawn after the opaque meshes: only the pixels they left are shaded, where a
+    /// sky drawn first was shaded over the whole target and mostly painted over.
+    /// </summary>
+    private void DrawSky(SkyMaterial gradient, in Matrix4x4 viewProjection, Vector2 origin, Vector2 size)
+    {
         Matrix4x4.Invert(viewProjection, out var inverse);
         var program = _shaders.Sky;
         program.Set("_InvViewProj", inverse);
@@ -297,9 +309,20 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         program.Set("_SkyHorizon", gradient.HorizonColor.ToVector4());
         program.Set("_SkyBottom", gradient.BottomColor.ToVector4());
         program.Set("_SkyExponent", gradient.Exponent);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         BeginShaderMode(program.Shader);
-        DrawRectangle(0, 0, width, height, RlColor.White);
+        // Corners in clip space: the shader puts them on the far plane.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         _drawCalls++;
     }
 
