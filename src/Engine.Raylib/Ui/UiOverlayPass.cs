@@ -24,9 +24,19 @@ internal sealed class UiOverlayPass : IOverlayPass
     /// <summary>Builds this frame's draw list before the scene is drawn, since it may hide the scene.</summary>
     public void Prepare(EngineRuntime runtime)
     {
-        runtime.EventSystem.BuildDrawList(_commands);
-        _cover = UiCover.LastCover(_commands, runtime.Screen.Width, runtime.Screen.Height);
         _prepared = true;
+        _cover = -1;
+        try
+        {
+            runtime.EventSystem.BuildDrawList(_commands);
+            _cover = UiCover.LastCover(_commands, runtime.Screen.Width, runtime.Screen.Height);
+        }
+        catch (Exception e)
+        {
+            // As a failing pass: this frame shows no UI, and the frame goes on.
+            _commands.Clear();
+            Log.Exception(e, "Building the UI's draw list");
+        }
     }
 
     public void Draw(EngineRuntime runtime)
